@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Kelvaris.Engine.Logging;
 
 namespace Kelvaris.Engine.Resources;
@@ -35,7 +36,7 @@ public sealed class ResourceStore
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         };
         JsonOptions.Converters.Add(new JsonStringEnumConverter());
-        JsonOptions.Converters.Add(new AssetReferenceConverterFactory(this));
+        JsonOptions.TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { new AssetReferences(this).Apply } };
     }
 
     public string Root { get; }
@@ -44,8 +45,9 @@ public sealed class ResourceStore
     public JsonSerializerOptions JsonOptions { get; }
 
     /// <summary>
-    /// Makes a type loadable by path: <see cref="Load{T}"/> uses the loader, and a JSON member of that type holds the
-    /// path of the asset (or null). Other layers register their kinds here (textures, sprites).
+    /// Makes a type loadable by path: <see cref="Load{T}"/> uses the loader, and a JSON member of that type (or a list
+    /// or array of it) holds the path of the asset (or null). Other layers register their kinds here (textures,
+    /// sprites), before the first asset that refers to them is read.
     /// </summary>
     public void RegisterLoader<T>(Func<string, T?> loader)
         where T : class
