@@ -107,8 +107,6 @@ public sealed class EngineRuntime : IDisposable
             list.Remove(system);
     }
 
-    public IReadOnlyList<IFrameSystem> SystemsOf(FrameStage stage) => _systems[(int)stage];
-
     /// <summary>Runs one whole frame in the documented order.</summary>
     public void RunFrame()
     {
