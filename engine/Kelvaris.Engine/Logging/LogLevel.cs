@@ -1,0 +1,8 @@
+namespace Kelvaris.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

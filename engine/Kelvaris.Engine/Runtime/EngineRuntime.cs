@@ -1,0 +1,235 @@
+using Kelvaris.Engine.Logging;
+using Kelvaris.Engine.Tasks;
+using Kelvaris.Engine.Time;
+
+namespace Kelvaris.Engine.Runtime;
+
+/// <summary>
+/// The engine's runtime: the scene, the frame loop and the services. One per application (the desktop host) or per
+/// test (the headless host). It is current for the execution flow that created it, so scene objects created there
+/// join it. Everything but <see cref="MainThread"/> and the log is main-thread only. The frame order is in ENGINE.md.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private static readonly AsyncLocal<EngineRuntime?> CurrentRuntime = new();
+
+    private readonly List<Component> _components = new();
+    private readonly List<IFrameSystem>[] _systems;
+    private readonly Queue<object> _removals = new();
+    private int _nextInstanceId;
+    private bool _disposed;
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Options = options;
+        Clock = new FrameClock(options.TimeSource);
+        Logger = new Logger(options.IsDebugBuild);
+        MainThread = new MainThreadQueue(Logger);
+        Tasks = new FrameTaskRunner(Clock);
+        Scenes = new SceneManager(this);
+        _systems = Enum.GetValues<FrameStage>().Select(_ => new List<IFrameSystem>()).ToArray();
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime of the current execution flow, or null.</summary>
+    public static EngineRuntime? Current => CurrentRuntime.Value;
+
+    public EngineOptions Options { get; }
+
+    public FrameClock Clock { get; }
+
+    public Logger Logger { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>Work posted from other threads, run on the main thread in the task stage.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The stage running now, or null between frames.</summary>
+    public FrameStage? Stage { get; private set; }
+
+    internal FrameTaskRunner Tasks { get; }
+
+    public static EngineRuntime RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("No engine runtime is current: create one (or a HeadlessHost) first.");
+
+    /// <summary>Makes this runtime the current one for the calling execution flow.</summary>
+    public void MakeCurrent() => CurrentRuntime.Value = this;
+
+    /// <summary>Adds a system to a stage; systems of one stage run in the order they were added.</summary>
+    public void AddSystem(FrameStage stage, IFrameSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        _systems[(int)stage].Add(system);
+    }
+
+    /// <summary>Removes the system from every stage it was added to.</summary>
+    public void RemoveSystem(IFrameSystem system)
+    {
+        foreach (var list in _systems)
+            list.Remove(system);
+    }
+
+    public IReadOnlyList<IFrameSystem> SystemsOf(FrameStage stage) => _systems[(int)stage];
+
+    /// <summary>Runs one whole frame in the documented order.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Stage is not null)
+            throw new InvalidOperationException("A frame is already running.");
+        Clock.BeginFrame();
+        try
+        {
+            RunStage(FrameStage.Input);
+            RunStage(FrameStage.Update);
+            RunStage(FrameStage.Tasks);
+            RunStage(FrameStage.LateUpdate);
+            RunStage(FrameStage.UiLayout);
+            RunStage(FrameStage.DrawList);
+            RunStage(FrameStage.Render);
+        }
+        finally
+        {
+            Stage = null;
+        }
+
+        RemoveDestroyed();
+    }
+
+    /// <summary>Sends the pause (true) or resume (false) notice to every running component.</summary>
+    public void NotifyPause(bool paused)
+    {
+        foreach (var component in RunningComponents())
+            component.RunPause(paused);
+    }
+
+    /// <summary>Sends the quit notice to every running component and raises <see cref="QuitRequested"/> for the host.</summary>
+    public void Quit()
+    {
+        if (IsQuitting)
+            return;
+        IsQuitting = true;
+        foreach (var component in RunningComponents())
+            component.RunQuit();
+        QuitRequested?.Invoke();
+    }
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Raised once by <see cref="Quit"/>; the host ends its loop.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Destroys every object (with their last notices) and releases the services.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        foreach (var root in Scenes.ActiveScene.Roots.Concat(Scenes.KeptObjects.Roots).ToArray())
+            root.Destroy();
+        RemoveDestroyed();
+        _disposed = true;
+        if (CurrentRuntime.Value == this)
+            CurrentRuntime.Value = null;
+    }
+
+    internal int NextInstanceId() => ++_nextInstanceId;
+
+    internal void Register(Component component) => _components.Add(component);
+
+    internal void QueueRemoval(object destroyed) => _removals.Enqueue(destroyed);
+
+    internal T? FindFirst<T>(Func<T, bool>? match, bool includeInactive)
+        where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (!component.IsAlive || component is not T candidate)
+                continue;
+            if (!includeInactive && !component.IsActiveAndEnabled)
+                continue;
+            if (match is null || match(candidate))
+                return candidate;
+        }
+
+        return null;
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        Stage = stage;
+        switch (stage)
+        {
+            case FrameStage.Update:
+                StartAndUpdateComponents();
+                break;
+            case FrameStage.Tasks:
+                MainThread.Drain();
+                Scenes.AdvanceLoads();
+                Tasks.ResumeReady();
+                break;
+            case FrameStage.LateUpdate:
+                LateUpdateComponents();
+                break;
+        }
+
+        var systems = _systems[(int)stage];
+        for (var i = 0; i < systems.Count; i++)
+            systems[i].RunStage(stage);
+    }
+
+    /// <summary>Starts what is ready, then updates what has started. Components added during this stage wait for the next frame.</summary>
+    private void StartAndUpdateComponents()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = _components[i];
+            if (!component.IsStarted && component.CanRunFrame)
+                component.RunStart();
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var component = _components[i];
+            if (component.IsStarted && component.CanRunFrame)
+                component.RunUpdate();
+        }
+    }
+
+    private void LateUpdateComponents()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = _components[i];
+            if (component.IsStarted && component.CanRunFrame)
+                component.RunLateUpdate();
+        }
+    }
+
+    private IEnumerable<Component> RunningComponents() => _components.Where(c => c.CanRunFrame).ToArray();
+
+    /// <summary>End of frame: objects and components destroyed so far get their last notices and leave the scene.</summary>
+    private void RemoveDestroyed()
+    {
+        if (_removals.Count == 0)
+            return;
+        while (_removals.TryDequeue(out var destroyed))
+        {
+            switch (destroyed)
+            {
+                case SceneObject sceneObject:
+                    sceneObject.RunRemoval();
+                    break;
+                case Component component when !component.IsRemoved:
+                    component.RunRemoval();
+                    component.SceneObject.RemoveComponent(component);
+                    break;
+            }
+        }
+
+        _components.RemoveAll(c => c.IsRemoved);
+    }
+}
