@@ -61,7 +61,7 @@ internal sealed class WorldBatcher : IDrawSink, IDisposable
         Index(v, v + 2, v + 3);
     }
 
-    public void DrawMesh(Mesh mesh, Material material, in Matrix3x2 world, Color tint)
+    public void DrawMesh(Mesh mesh, Material material, in Matrix3x2 world)
     {
         ReadOnlySpan<int> indices = mesh.Indices;
         if (indices.Length == 0)
@@ -69,7 +69,7 @@ internal sealed class WorldBatcher : IDrawSink, IDisposable
         if (mesh.VertexCount > MaxVertices)
             throw new InvalidOperationException($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most {MaxVertices} can be drawn.");
         Use(material.EffectiveTexture, TextureWrap.Repeat, mesh.VertexCount, indices.Length);
-        Color factor = material.Color * tint;
+        Color factor = material.Color;
         ReadOnlySpan<Vector3> positions = mesh.Vertices;
         ReadOnlySpan<Vector2> uvs = mesh.Uvs;
         ReadOnlySpan<Color> colors = mesh.Colors;

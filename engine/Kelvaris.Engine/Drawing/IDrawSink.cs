@@ -11,6 +11,6 @@ public interface IDrawSink
     /// <summary>A sprite, tile or particle: the texture sampled with its own filter and wrap.</summary>
     void DrawQuad(Texture texture, in Quad quad);
 
-    /// <summary>A mesh under a world transform: vertex colour × texture × tint, texture coordinates repeating.</summary>
-    void DrawMesh(Mesh mesh, Material material, in Matrix3x2 world, Color tint);
+    /// <summary>A mesh under a world transform: vertex colour × texture × material colour, texture coordinates repeating.</summary>
+    void DrawMesh(Mesh mesh, Material material, in Matrix3x2 world);
 }
