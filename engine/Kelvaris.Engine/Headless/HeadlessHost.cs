@@ -1,3 +1,4 @@
+using Kelvaris.Engine.Device;
 using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.Time;
@@ -13,17 +14,34 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The frame length used when a test does not give one: 60 frames a second.</summary>
     public const float DefaultFrameSeconds = 1f / 60f;
 
-    public HeadlessHost()
-        : this(new ManualTimeSource())
-    {
-    }
+    private readonly string? _ownedDataFolder;
 
-    private HeadlessHost(ManualTimeSource time)
+    /// <summary>
+    /// A host on a fresh manual clock. Without a data folder it makes a temporary one and deletes it on dispose;
+    /// without a resource root it reads "content" beside the tests.
+    /// </summary>
+    public HeadlessHost(string? dataFolder = null, string? resourceRoot = null, IProcessStarter? processStarter = null)
     {
-        Time = time;
-        Runtime = new EngineRuntime(new EngineOptions { TimeSource = time, IsDebugBuild = true });
+        if (dataFolder is null)
+        {
+            _ownedDataFolder = Path.Combine(Path.GetTempPath(), "kelvaris-headless-" + Guid.NewGuid().ToString("N"));
+            dataFolder = _ownedDataFolder;
+        }
+
+        Time = new ManualTimeSource();
         Log = new MemoryLogSink();
-        Runtime.Logger.AddSink(Log);
+        Runtime = new EngineRuntime(new EngineOptions
+        {
+            TimeSource = Time,
+            IsDebugBuild = true,
+            DataFolder = dataFolder,
+            ResourceRoot = resourceRoot,
+            LogToConsole = false,
+            LogToFile = false,
+            AppVersion = "0.0.0-headless",
+            ProcessStarter = processStarter ?? new RefusingProcessStarter(),
+            LogSinks = new ILogSink[] { Log },
+        });
     }
 
     public EngineRuntime Runtime { get; }
@@ -87,5 +105,17 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (_ownedDataFolder is not null && Directory.Exists(_ownedDataFolder))
+            Directory.Delete(_ownedDataFolder, recursive: true);
+    }
+
+    /// <summary>Tests never start real programs unless they hand in a starter.</summary>
+    private sealed class RefusingProcessStarter : IProcessStarter
+    {
+        public void Start(string program, string argument) =>
+            throw new InvalidOperationException("The headless host starts no programs.");
+    }
 }

@@ -1,4 +1,9 @@
+using Kelvaris.Engine.Device;
+using Kelvaris.Engine.Files;
+using Kelvaris.Engine.Http;
 using Kelvaris.Engine.Logging;
+using Kelvaris.Engine.Prefs;
+using Kelvaris.Engine.Resources;
 using Kelvaris.Engine.Tasks;
 using Kelvaris.Engine.Time;
 
@@ -16,6 +21,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<Component> _components = new();
     private readonly List<IFrameSystem>[] _systems;
     private readonly Queue<object> _removals = new();
+    private readonly FileLogSink? _fileLog;
     private int _nextInstanceId;
     private bool _disposed;
 
@@ -25,9 +31,22 @@ public sealed class EngineRuntime : IDisposable
         Options = options;
         Clock = new FrameClock(options.TimeSource);
         Logger = new Logger(options.IsDebugBuild);
+        foreach (var sink in options.LogSinks)
+            Logger.AddSink(sink);
+        if (options.LogToConsole)
+            Logger.AddSink(new ConsoleLogSink());
+        Data = new DataFolder(options.DataFolder
+            ?? DataFolder.Locate(Environment.GetCommandLineArgs().Skip(1).ToArray(), Environment.GetEnvironmentVariable));
+        if (options.LogToFile)
+            _fileLog = OpenFileLog();
         MainThread = new MainThreadQueue(Logger);
         Tasks = new FrameTaskRunner(Clock);
         Scenes = new SceneManager(this);
+        App = new AppInfo(options.AppVersion, options.IsDebugBuild);
+        Browser = new Browser(options.ProcessStarter, App.Platform, Logger);
+        Preferences = new Preferences(Data, Logger);
+        Resources = new ResourceStore(options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, ResourceStore.DefaultFolderName), Logger);
+        Http = new HttpService(MainThread);
         _systems = Enum.GetValues<FrameStage>().Select(_ => new List<IFrameSystem>()).ToArray();
         MakeCurrent();
     }
@@ -45,6 +64,23 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Work posted from other threads, run on the main thread in the task stage.</summary>
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>The persistent data folder.</summary>
+    public DataFolder Data { get; }
+
+    public Preferences Preferences { get; }
+
+    /// <summary>Packaged resources by path.</summary>
+    public ResourceStore Resources { get; }
+
+    /// <summary>HTTP with completions on the main thread.</summary>
+    public HttpService Http { get; }
+
+    /// <summary>Device and application facts, and the target frame rate.</summary>
+    public AppInfo App { get; }
+
+    /// <summary>Opens web pages.</summary>
+    public Browser Browser { get; }
 
     /// <summary>The stage running now, or null between frames.</summary>
     public FrameStage? Stage { get; private set; }
@@ -70,8 +106,6 @@ public sealed class EngineRuntime : IDisposable
         foreach (var list in _systems)
             list.Remove(system);
     }
-
-    public IReadOnlyList<IFrameSystem> SystemsOf(FrameStage stage) => _systems[(int)stage];
 
     /// <summary>Runs one whole frame in the documented order.</summary>
     public void RunFrame()
@@ -130,8 +164,30 @@ public sealed class EngineRuntime : IDisposable
             root.Destroy();
         RemoveDestroyed();
         _disposed = true;
+        Http.Dispose();
+        if (_fileLog is not null)
+        {
+            Logger.RemoveSink(_fileLog);
+            _fileLog.Dispose();
+        }
+
         if (CurrentRuntime.Value == this)
             CurrentRuntime.Value = null;
+    }
+
+    private FileLogSink? OpenFileLog()
+    {
+        try
+        {
+            var sink = new FileLogSink(Data.PathOf(FileLogSink.FileName));
+            Logger.AddSink(sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Logger.Warning($"Log file unavailable: {ex.Message}");
+            return null;
+        }
     }
 
     internal int NextInstanceId() => ++_nextInstanceId;

@@ -17,8 +17,6 @@ public sealed class MainThreadQueue
         _logger = logger;
     }
 
-    public int Pending => _queue.Count;
-
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);

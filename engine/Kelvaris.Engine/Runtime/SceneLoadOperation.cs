@@ -67,7 +67,7 @@ public sealed class SceneLoadOperation : IFrameWait
         if (_preparing is { IsCompletedSuccessfully: false })
         {
             scenes.Logger.Error($"Scene '{SceneName}' failed to prepare: {_preparing.Exception?.GetBaseException()}");
-            Finish(succeeded: false);
+            Finish(scenes, succeeded: false);
             return true;
         }
 
@@ -78,16 +78,23 @@ public sealed class SceneLoadOperation : IFrameWait
             return false;
         }
 
-        Finish(succeeded: scenes.Activate(_scene));
+        Finish(scenes, succeeded: scenes.Activate(_scene));
         return true;
     }
 
-    private void Finish(bool succeeded)
+    private void Finish(SceneManager scenes, bool succeeded)
     {
         Succeeded = succeeded;
         Progress = succeeded ? 1f : Progress;
         IsDone = true;
-        Completed?.Invoke(this);
+        try
+        {
+            Completed?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            scenes.Logger.Error($"Completion of the load of scene '{SceneName}' failed: {ex}");
+        }
     }
 
     /// <summary>Reports straight to a callback (no synchronization context hop: the value is read by the frame loop).</summary>

@@ -27,8 +27,6 @@ public sealed class SceneManager
     /// <summary>The objects kept across scene loads.</summary>
     public Scene KeptObjects { get; }
 
-    public IEnumerable<string> RegisteredNames => _scenes.Keys;
-
     internal Logger Logger => _runtime.Logger;
 
     public void Register(string name, Action<Scene> build, Func<IProgress<float>, Task>? prepare = null) =>
@@ -42,8 +40,6 @@ public sealed class SceneManager
         if (!_scenes.TryAdd(scene.Name, scene))
             throw new InvalidOperationException($"A scene named '{scene.Name}' is already registered.");
     }
-
-    public bool IsRegistered(string name) => _scenes.ContainsKey(name);
 
     /// <summary>Loads a scene at once. An unknown name logs an error and returns false; the active scene stays.</summary>
     public bool Load(string name)

@@ -15,8 +15,6 @@ internal sealed class FrameTaskRunner
         _clock = clock;
     }
 
-    public int Count => _tasks.Count(t => t.IsRunning);
-
     public FrameTask Start(Component owner, IEnumerator routine)
     {
         var task = new FrameTask(owner, routine);
