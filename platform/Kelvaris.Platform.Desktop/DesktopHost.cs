@@ -27,8 +27,9 @@ public sealed class DesktopHost : IDisposable
         Options = options ?? new DesktopHostOptions();
         _game = new HostGame(this);
         Render = RenderSystem.Of(runtime) ?? RenderSystem.Install(runtime);
-        var clock = new StopwatchAudioClock();
-        Audio = AudioSystem.Install(runtime, MonoGameAudioOutput.CreateOrSilent(runtime.Logger, clock), clock);
+        Audio = AudioSystem.IsInstalled(runtime) ? AudioSystem.Of(runtime) : InstallSound(runtime);
+        Input = InputSystem.Of(runtime) ?? InputSystem.Install(runtime, new DesktopInputSource(_game.Window));
+        runtime.App.TargetFrameRate = Options.TargetFrameRate;
         FollowTargetFrameRate();
         runtime.QuitRequested += Exit;
     }
@@ -38,8 +39,8 @@ public sealed class DesktopHost : IDisposable
     public RenderSystem Render { get; }
     public AudioSystem Audio { get; }
 
-    /// <summary>The window's input; set once the window exists (in <see cref="Started"/> and later).</summary>
-    public InputSystem? Input { get; private set; }
+    /// <summary>The window's input (installed by the host unless the runtime already had an input system).</summary>
+    public InputSystem Input { get; }
 
     public GraphicsDevice GraphicsDevice => _game.GraphicsDevice;
 
@@ -54,6 +55,13 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Frames run since the window opened.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Frames per second the loop aims at: the runtime's <c>App.TargetFrameRate</c>, followed every frame.</summary>
+    public int TargetFrameRate
+    {
+        get => Runtime.App.TargetFrameRate;
+        set => Runtime.App.TargetFrameRate = value;
+    }
 
     /// <summary>Raised once the window, graphics device, textures, text and canvas exist, before the first frame.</summary>
     public event Action<DesktopHost>? Started;
@@ -85,12 +93,17 @@ public sealed class DesktopHost : IDisposable
         Runtime.Dispose();
     }
 
+    private static AudioSystem InstallSound(EngineRuntime runtime)
+    {
+        var clock = new StopwatchAudioClock();
+        return AudioSystem.Install(runtime, MonoGameAudioOutput.CreateOrSilent(runtime.Logger, clock), clock);
+    }
+
     private void OnLoad()
     {
         Textures = new TextureCache(GraphicsDevice);
         Text = new DesktopText(Options.FontsDirectory);
         Canvas = new ScreenCanvas(GraphicsDevice, Textures, Text);
-        Input = InputSystem.Of(Runtime) ?? InputSystem.Install(Runtime, new DesktopInputSource(_game.Window));
         Runtime.AddSystem(FrameStage.Render, new DesktopRenderer(GraphicsDevice, Render, new WorldBatcher(GraphicsDevice, Textures)));
         Started?.Invoke(this);
     }
