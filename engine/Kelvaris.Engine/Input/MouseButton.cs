@@ -1,0 +1,8 @@
+namespace Kelvaris.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}
