@@ -1,3 +1,5 @@
+using System.Collections.ObjectModel;
+
 namespace Kelvaris.Army;
 
 /// <summary>Units counted by unit id, in order of first arrival, with a change notice.</summary>
@@ -5,10 +7,15 @@ public sealed class ArmyRoster
 {
     private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
 
+    public ArmyRoster()
+    {
+        Counts = new ReadOnlyDictionary<string, int>(_counts);
+    }
+
     /// <summary>Raised with the unit id and its new count after every change.</summary>
     public event Action<string, int>? Changed;
 
-    public IReadOnlyDictionary<string, int> Counts => _counts;
+    public IReadOnlyDictionary<string, int> Counts { get; }
 
     public int Get(string unitId) => _counts.GetValueOrDefault(unitId);
 
