@@ -1,0 +1,42 @@
+using Kelvaris.Persistence;
+
+namespace Kelvaris.Rules;
+
+public partial class StateEngine
+{
+    /// <summary>The first building with the uid; null for an absent or non-positive uid.</summary>
+    public static BuildingDto? ByUid(GameStateDto state, int? uid)
+    {
+        if (uid is not > 0)
+            return null;
+        return state.Buildings?.Find(b => b is not null && b.Uid == uid.Value);
+    }
+
+    /// <summary>A new building or an upgrade is under way: its construction start is a readable time.</summary>
+    public static bool IsBuilding(BuildingDto building) => Parse(building.ConstructionStartUtc) is not null;
+
+    public static bool IsDamaged(BuildingDto building, DateTime now) => Parse(building.RepairUntilUtc) > AsUtc(now);
+
+    /// <summary>The level whose modules are in effect: 0 for a building under its first construction.</summary>
+    public static int WorkingLevel(BuildingDto building) => IsBuilding(building) ? building.Level - 1 : building.Level;
+
+    public static bool HasJob(BuildingDto building) => !string.IsNullOrEmpty(building.JobKind);
+
+    public static bool IsProducingDrone(BuildingDto building) =>
+        string.Equals(building.JobKind, JobKind.Drone, StringComparison.Ordinal);
+
+    /// <summary>Buildings of the definition, those under construction included.</summary>
+    public static int Count(GameStateDto state, string? definitionId)
+    {
+        var count = 0;
+        foreach (var building in state.Buildings ?? [])
+        {
+            if (building is not null && string.Equals(building.DefinitionId, definitionId, StringComparison.Ordinal))
+                count++;
+        }
+
+        return count;
+    }
+
+    private BuildingInfo? DefinitionOf(BuildingDto building) => Catalog.Building(building.DefinitionId);
+}

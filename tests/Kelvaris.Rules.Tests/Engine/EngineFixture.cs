@@ -1,0 +1,72 @@
+using Kelvaris.Persistence;
+
+namespace Kelvaris.Rules.Tests.Engine;
+
+/// <summary>A small hand-built catalog and states on it for the engine's query tests.</summary>
+internal static class EngineFixture
+{
+    public const string Soft = "regolith";
+    public const string Premium = "helion";
+
+    public const string Start = "2030-01-02T12:00:00.0000000Z";
+
+    public static GameCatalog Catalog()
+    {
+        var catalog = new GameCatalog
+        {
+            Currencies =
+            [
+                new CurrencyInfo { Id = Soft },
+                new CurrencyInfo { Id = Premium, Kind = CurrencyKind.Premium, Capped = false },
+            ],
+            Buildings =
+            [
+                new BuildingInfo
+                {
+                    Id = "station", Buildable = false, Footprint = 4, Station = new StationModule(),
+                    Storage = new StorageModule { Bonus = 1000 }, Levels = [new BuildingLevel()],
+                },
+                new BuildingInfo
+                {
+                    Id = "silo", Storage = new StorageModule { Bonus = 500 },
+                    Levels =
+                    [
+                        new BuildingLevel(),
+                        new BuildingLevel { Drones = 2, Storage = new StorageModule { Bonus = 800 } },
+                        new BuildingLevel { Drones = -1, Storage = new StorageModule { Bonus = 1200 } },
+                    ],
+                },
+                new BuildingInfo
+                {
+                    Id = "hub", DroneHub = new DroneHubModule { Capacity = 2 },
+                    Levels = [new BuildingLevel(), new BuildingLevel { DroneHub = new DroneHubModule { Capacity = 3 } }],
+                },
+                new BuildingInfo { Id = "mine", Footprint = 3, Levels = [new BuildingLevel()] },
+            ],
+            Territory = new TerritoryInfo(),
+            Rules = new GameRules { BaseStorage = 2000 },
+        };
+        catalog.Economy!.Drones = new DroneRules
+        {
+            Production =
+            [
+                new DroneStep { Cost = [new CostItem(Soft, 100)], Seconds = 60 },
+                new DroneStep { Cost = [new CostItem(Soft, 300)], Seconds = 120 },
+            ],
+        };
+        return catalog;
+    }
+
+    public static StateEngine NewEngine() => new(Catalog());
+
+    public static GameStateDto State(params BuildingDto[] buildings) => new() { Buildings = [.. buildings] };
+
+    public static BuildingDto Standing(int uid, string definition, int level = 1, int x = 0, int y = 0) =>
+        new() { Uid = uid, DefinitionId = definition, Level = level, X = x, Y = y };
+
+    public static BuildingDto Building(int uid, string definition, int level = 1, int x = 0, int y = 0) =>
+        new() { Uid = uid, DefinitionId = definition, Level = level, X = x, Y = y, ConstructionStartUtc = Start, BuildSeconds = 60 };
+
+    public static List<CostItem?> Cost(params (string Currency, int Amount)[] lines) =>
+        lines.Select(l => (CostItem?)new CostItem(l.Currency, l.Amount)).ToList();
+}

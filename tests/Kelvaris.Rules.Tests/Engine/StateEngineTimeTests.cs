@@ -1,0 +1,84 @@
+using Kelvaris.Persistence;
+
+namespace Kelvaris.Rules.Tests.Engine;
+
+public class StateEngineTimeTests
+{
+    private static readonly DateTime Noon = new(2030, 1, 2, 12, 0, 0, DateTimeKind.Utc);
+
+    [Fact]
+    public void IsoWritesSevenDigitsAndZ()
+    {
+        Assert.Equal("2030-01-02T12:00:00.0000000Z", StateEngine.Iso(Noon));
+        Assert.Equal("2030-01-02T12:00:00.1234567Z", StateEngine.Iso(Noon.AddTicks(1234567)));
+    }
+
+    [Fact]
+    public void IsoTakesAnInstantWithoutKindAsUtcAndConvertsALocalOne()
+    {
+        Assert.Equal(StateEngine.Iso(Noon), StateEngine.Iso(DateTime.SpecifyKind(Noon, DateTimeKind.Unspecified)));
+        Assert.Equal(StateEngine.Iso(Noon), StateEngine.Iso(Noon.ToLocalTime()));
+    }
+
+    [Theory]
+    [InlineData("2030-01-02T12:00:00.0000000Z")]
+    [InlineData("2030-01-02T14:00:00.0000000+02:00")]
+    [InlineData("2030-01-02T07:30:00-04:30")]
+    [InlineData("2030-01-02T12:00:00.0000000")]
+    [InlineData("2030-01-02T12:00:00")]
+    [InlineData("2030-01-02T12:00:00Z")]
+    public void ParseGivesTheUtcInstantAndReadsTextWithoutAZoneAsUtc(string text)
+    {
+        var parsed = StateEngine.Parse(text);
+
+        Assert.Equal(Noon, parsed);
+        Assert.Equal(DateTimeKind.Utc, parsed!.Value.Kind);
+    }
+
+    [Fact]
+    public void ParseRoundTripsIso()
+    {
+        var instant = Noon.AddTicks(9876543);
+
+        Assert.Equal(instant, StateEngine.Parse(StateEngine.Iso(instant)));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("soon")]
+    [InlineData("2030-13-02T12:00:00Z")]
+    [InlineData("01/02/2030 12:00:00")]
+    [InlineData("2030-01-02")]
+    [InlineData(" 2030-01-02T12:00:00Z")]
+    [InlineData("2030-01-02T12:00:00.12345678Z")]
+    public void TextThatIsNotARoundTripTimeIsNotSet(string? text)
+    {
+        Assert.Null(StateEngine.Parse(text));
+    }
+
+    [Fact]
+    public void ADamagedTimeCountsAsNotSetInEveryQuery()
+    {
+        var building = new BuildingDto
+        {
+            Level = 2, ConstructionStartUtc = "garbage", RepairUntilUtc = "2030-99-99", JobKind = JobKind.Drone,
+        };
+
+        Assert.False(StateEngine.IsBuilding(building));
+        Assert.Equal(2, StateEngine.WorkingLevel(building));
+        Assert.False(StateEngine.IsDamaged(building, Noon));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("2030-01-02T12:00:00.0000000Z", false)]
+    [InlineData("2030-01-02T12:00:00.0000001Z", true)]
+    [InlineData("2030-01-02T12:00:01", true)]
+    [InlineData("2030-01-02T13:00:00+02:00", false)]
+    public void DamagedUntilALaterInstant(string? repairUntil, bool damaged)
+    {
+        Assert.Equal(damaged, StateEngine.IsDamaged(new BuildingDto { RepairUntilUtc = repairUntil }, Noon));
+    }
+}
