@@ -1,4 +1,4 @@
-namespace Kelvaris.Rules.Tests.Catalog;
+namespace Kelvaris.Rules.Tests.CatalogContent;
 
 public class BuildingInfoTests
 {

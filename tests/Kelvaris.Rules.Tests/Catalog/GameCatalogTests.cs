@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kelvaris.Rules.Tests.Catalog;
+namespace Kelvaris.Rules.Tests.CatalogContent;
 
 public class GameCatalogTests
 {
