@@ -1,3 +1,4 @@
+using Kelvaris.Engine.Input;
 namespace Kelvaris.Engine.UI;
 
 /// <summary>
@@ -83,29 +84,29 @@ public class TextField : UiElement
         _caret = caret + clean.Length;
     }
 
-    private void Edit(UiKey key)
+    private void Edit(Key key)
     {
         var caret = _caret;
         switch (key)
         {
-            case UiKey.Backspace when caret > 0:
+            case Key.Backspace when caret > 0:
                 SetValue(_value.Remove(caret - 1, 1), notify: true);
                 _caret = caret - 1;
                 break;
-            case UiKey.Delete when caret < _value.Length:
+            case Key.Delete when caret < _value.Length:
                 SetValue(_value.Remove(caret, 1), notify: true);
                 _caret = caret;
                 break;
-            case UiKey.Left:
+            case Key.Left:
                 CaretIndex = caret - 1;
                 break;
-            case UiKey.Right:
+            case Key.Right:
                 CaretIndex = caret + 1;
                 break;
-            case UiKey.Home:
+            case Key.Home:
                 _caret = 0;
                 break;
-            case UiKey.End:
+            case Key.End:
                 _caret = _value.Length;
                 break;
         }

@@ -1,27 +1,11 @@
-namespace Kelvaris.Engine.UI;
+using Kelvaris.Engine.Input;
 
-/// <summary>The keys the toolkit reacts to; the platform maps its keyboard onto them.</summary>
-public enum UiKey
-{
-    None,
-    Enter,
-    KeypadEnter,
-    Escape,
-    Backspace,
-    Delete,
-    Left,
-    Right,
-    Home,
-    End,
-    Tab,
-    Up,
-    Down,
-}
+namespace Kelvaris.Engine.UI;
 
 /// <summary>A key pressed while an element has the focus; sent to the focused element, bubbling.</summary>
 public sealed class KeyDownEvent : UiEvent
 {
-    public UiKey Key { get; internal init; }
+    public Key Key { get; internal init; }
 }
 
 /// <summary>Text typed while an element has the focus (already composed by the platform's keyboard layout).</summary>

@@ -1,3 +1,4 @@
+using Kelvaris.Engine.Input;
 using System.Numerics;
 
 namespace Kelvaris.Engine.UI;
@@ -244,7 +245,7 @@ public sealed partial class UiPanel
     }
 
     /// <summary>A key press for the focused element; false when nothing has the focus.</summary>
-    public bool KeyDown(UiKey key)
+    public bool KeyDown(Key key)
     {
         if (FocusedElement is not { } focused)
             return false;

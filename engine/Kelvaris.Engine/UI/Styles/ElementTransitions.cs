@@ -42,6 +42,7 @@ internal sealed class ElementTransitions
             _lastTarget[c] = target;
         }
         _valid = displayed;
+        e.ResolvedStyle.CopyFrom(computed);
         Write(e, now);
     }
 
