@@ -11,9 +11,24 @@ public sealed class UiDocument : Component
 {
     private int _sortingOrder;
     private bool _attached;
+    private UiTemplate? _template;
 
-    /// <summary>The template to build from; without one the root starts empty.</summary>
-    public UiTemplate? Template { get; set; }
+    /// <summary>The template to build from; without one the root starts empty. Setting another one rebuilds the tree.</summary>
+    public UiTemplate? Template
+    {
+        get => _template;
+        set
+        {
+            if (_template == value)
+                return;
+            _template = value;
+            var wasAttached = _attached;
+            OnDisable();
+            Root = null;
+            if (wasAttached)
+                OnEnable();
+        }
+    }
 
     public int SortingOrder
     {
@@ -53,7 +68,7 @@ public sealed class UiDocument : Component
 
     private UiElement Build(UiSystem ui)
     {
-        var root = Template is null ? new UiElement { PickMode = PickMode.Ignore } : ui.Assets.Instantiate(Template);
+        var root = _template is null ? new UiElement { PickMode = PickMode.Ignore } : ui.Assets.Instantiate(_template);
         return root;
     }
 }
