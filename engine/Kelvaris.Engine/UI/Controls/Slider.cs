@@ -103,12 +103,10 @@ public class Slider : UiElement
 
     private void SetFromPosition(float localX)
     {
-        var s = ComputedStyle;
-        var left = s.BorderLeftWidth + s.PaddingLeft.ResolveOr(PaddingReference, 0);
-        var width = Layout.Width - left - s.BorderRightWidth - s.PaddingRight.ResolveOr(PaddingReference, 0);
-        if (!(width > 0))
+        var box = ContentRect;
+        if (!(box.Width > 0))
             return;
-        var t = Math.Clamp((localX - left) / width, 0f, 1f);
+        var t = Math.Clamp((localX - box.X) / box.Width, 0f, 1f);
         SetValue(_low + t * (_high - _low), notify: true);
     }
 

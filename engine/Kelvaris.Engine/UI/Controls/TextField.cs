@@ -45,13 +45,16 @@ public class TextField : UiElement
         set => _caret = Math.Clamp(value, 0, _value.Length);
     }
 
+    /// <summary>Panel time of the last focus or edit: the caret shows steadily from then before it blinks.</summary>
+    public double CaretBlinkStart { get; private set; }
+
     /// <summary>Whether a mobile keyboard should hide its own text line above the keys; the desktop has none.</summary>
     public bool HidePlatformInputLine { get; set; }
 
     /// <summary>Sets the value without raising a change event (the caret moves to its end).</summary>
     public void SetValueWithoutNotify(string value) => SetValue(value, notify: false);
 
-    protected internal override string? ContentText => _value;
+    public override string? ContentText => _value;
 
     protected internal override bool ReservesTextLine => true;
 
@@ -61,6 +64,9 @@ public class TextField : UiElement
             return;
         switch (evt)
         {
+            case FocusInEvent:
+                RestartBlink();
+                break;
             case TextInputEvent input:
                 Insert(input.Text);
                 break;
@@ -70,8 +76,11 @@ public class TextField : UiElement
         }
     }
 
+    private void RestartBlink() => CaretBlinkStart = Panel?.Time ?? 0;
+
     private void Insert(string text)
     {
+        RestartBlink();
         var clean = new string(text.Where(c => !char.IsControl(c)).ToArray());
         if (clean.Length == 0)
             return;
@@ -86,6 +95,7 @@ public class TextField : UiElement
 
     private void Edit(Key key)
     {
+        RestartBlink();
         var caret = _caret;
         switch (key)
         {

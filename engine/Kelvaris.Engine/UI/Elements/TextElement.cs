@@ -26,5 +26,5 @@ public class TextElement : UiElement
         }
     }
 
-    protected internal override string? ContentText => _text;
+    public override string? ContentText => _text;
 }

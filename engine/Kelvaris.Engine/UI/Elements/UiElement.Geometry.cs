@@ -74,7 +74,23 @@ public partial class UiElement
     protected internal virtual Vector2 ChildOffset => Vector2.Zero;
 
     /// <summary>The text this element shows and sizes itself to; null for elements without text of their own.</summary>
-    protected internal virtual string? ContentText => null;
+    public virtual string? ContentText => null;
+
+    /// <summary>The content box from the last layout (inside border and padding), in the element's own space.</summary>
+    public UiRect ContentRect
+    {
+        get
+        {
+            if (!Layout.IsSet)
+                return UiRect.Unset;
+            var s = ComputedStyle;
+            var left = s.BorderLeftWidth + s.PaddingLeft.ResolveOr(PaddingReference, 0);
+            var top = s.BorderTopWidth + s.PaddingTop.ResolveOr(PaddingReference, 0);
+            var right = s.BorderRightWidth + s.PaddingRight.ResolveOr(PaddingReference, 0);
+            var bottom = s.BorderBottomWidth + s.PaddingBottom.ResolveOr(PaddingReference, 0);
+            return new UiRect(left, top, MathF.Max(0, Layout.Width - left - right), MathF.Max(0, Layout.Height - top - bottom));
+        }
+    }
 
     /// <summary>True for elements that keep one line of height even with an empty text (a text field).</summary>
     protected internal virtual bool ReservesTextLine => false;

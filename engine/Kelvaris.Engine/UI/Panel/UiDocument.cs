@@ -5,7 +5,8 @@ namespace Kelvaris.Engine.UI;
 /// <summary>
 /// A UI document on a scene object: the element tree built from its template (or made empty) and shown in the
 /// window's panel while the component is enabled, above documents of lower <see cref="SortingOrder"/>. The tree is
-/// built once, on the first enable, and kept while the document is disabled.
+/// built once, on the first enable, and kept while the document is disabled. A document enabled before the runtime
+/// has its UI system (the window's UI starts with the window) joins the panel at its next update.
 /// </summary>
 public sealed class UiDocument : Component
 {
@@ -47,13 +48,18 @@ public sealed class UiDocument : Component
     /// <summary>The panel of the window; null when the runtime has no UI.</summary>
     public UiPanel? Panel => UiSystem.Of(Runtime)?.Panel;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => TryAttach();
+
+    protected override void OnUpdate()
+    {
+        if (!_attached)
+            TryAttach();
+    }
+
+    private void TryAttach()
     {
         if (UiSystem.Of(Runtime) is not { } ui)
-        {
-            Runtime.Logger.Warning($"UI document on \"{SceneObject.Name}\": the runtime has no UI system.");
             return;
-        }
         Root ??= Build(ui);
         ui.Panel.AddDocumentRoot(Root, _sortingOrder);
         _attached = true;
