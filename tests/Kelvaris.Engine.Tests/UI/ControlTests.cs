@@ -146,5 +146,28 @@ public class ControlTests
         Assert.False(b.EnabledInHierarchy);
     }
 
+    [Fact]
+    public void OwnPartsStayOutOfTheContentButArePickedAndDrawnAboveIt()
+    {
+        var ui = new UiFixture();
+        var root = ui.Load("<Button name='b' style='width: 40px; height: 30px;'><Label name='label' text='x' picking-mode='ignore'/></Button>");
+        var button = root.Find<Button>("b")!;
+        var slop = new UiElement { Name = "hit-slop", PickMode = PickMode.Ignore };
+        slop.Style.Position = Position.Absolute;
+        button.HierarchyAdd(slop);
+        var icon = new UiElement { Name = "icon" };
+        button.Insert(0, icon);
+        Assert.Equal(["icon", "label"], button.Children.Select(c => c.Name));
+        Assert.Equal(["icon", "label", "hit-slop"], button.HierarchyChildren.Select(c => c.Name));
+        Assert.Same(slop, button.Find("hit-slop"));
+        button.Sort((x, y) => string.CompareOrdinal(y.Name, x.Name));
+        Assert.Equal(["label", "icon", "hit-slop"], button.HierarchyChildren.Select(c => c.Name));
+        button.Add(icon);
+        Assert.Equal(["label", "icon"], button.Children.Select(c => c.Name));
+        button.Clear();
+        Assert.Equal(0, button.ChildCount);
+        Assert.Same(button, slop.Parent);
+    }
+
     private static void Send(UiElement target, UiEvent evt) => EventRouter.Send(evt, target);
 }

@@ -4,6 +4,9 @@ public partial class UiElement
 {
     private readonly List<UiElement> _children = new();
 
+    // The children that are content (not the element's own parts), in hierarchy order.
+    private readonly List<UiElement> _content = new();
+
     /// <summary>The element's parent in the hierarchy (for an element of a scroll view's content: the content container).</summary>
     public UiElement? Parent { get; private set; }
 
@@ -16,21 +19,21 @@ public partial class UiElement
     /// </summary>
     public virtual UiElement ContentContainer => this;
 
-    /// <summary>The children of the content container.</summary>
-    public IReadOnlyList<UiElement> Children => ContentContainer._children;
+    /// <summary>The content children: those of the content container, without its own parts.</summary>
+    public IReadOnlyList<UiElement> Children => ContentContainer._content;
 
-    public int ChildCount => ContentContainer._children.Count;
+    public int ChildCount => ContentContainer._content.Count;
 
-    public UiElement this[int index] => ContentContainer._children[index];
+    public UiElement this[int index] => ContentContainer._content[index];
 
-    /// <summary>The element's own children, including inner parts that are not in its content container.</summary>
+    /// <summary>Every child in drawing order, including the element's own parts (a scroll view's viewport, a button's hit area).</summary>
     public IReadOnlyList<UiElement> HierarchyChildren => _children;
 
-    public void Add(UiElement child) => ContentContainer.HierarchyInsert(ContentContainer._children.Count, child);
+    public void Add(UiElement child) => ContentContainer.InsertContent(ContentContainer._content.Count, child);
 
-    public void Insert(int index, UiElement child) => ContentContainer.HierarchyInsert(index, child);
+    public void Insert(int index, UiElement child) => ContentContainer.InsertContent(index, child);
 
-    public int IndexOf(UiElement child) => ContentContainer._children.IndexOf(child);
+    public int IndexOf(UiElement child) => ContentContainer._content.IndexOf(child);
 
     public void Remove(UiElement child)
     {
@@ -39,20 +42,34 @@ public partial class UiElement
         child.RemoveFromHierarchy();
     }
 
-    public void RemoveAt(int index) => ContentContainer._children[index].RemoveFromHierarchy();
+    public void RemoveAt(int index) => ContentContainer._content[index].RemoveFromHierarchy();
 
-    /// <summary>Removes every child of the content container.</summary>
+    /// <summary>Removes every content child; the element's own parts stay.</summary>
     public void Clear()
     {
         var container = ContentContainer;
-        while (container._children.Count > 0)
-            container._children[^1].RemoveFromHierarchy();
+        while (container._content.Count > 0)
+            container._content[^1].RemoveFromHierarchy();
     }
 
-    /// <summary>Adds a child to this element's own hierarchy, outside its content container.</summary>
-    public void HierarchyAdd(UiElement child) => HierarchyInsert(_children.Count, child);
+    /// <summary>
+    /// Adds a part of the element's own (drawn above its content), outside its content: the content operations
+    /// (<see cref="Children"/>, <see cref="Clear"/>, <see cref="Sort"/> …) leave it alone.
+    /// </summary>
+    public void HierarchyAdd(UiElement child) => InsertChild(_children.Count, child, isContent: false);
 
-    public void HierarchyInsert(int index, UiElement child)
+    private void InsertContent(int index, UiElement child)
+    {
+        if (index < 0 || index > _content.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"{this} has {_content.Count} children.");
+        var before = index < _content.Count ? _content[index] : null;
+        if (before == child)
+            return;
+        InsertChild(before is null ? -1 : _children.IndexOf(before), child, isContent: true, contentIndex: index);
+    }
+
+    /// <summary>Puts a child at a hierarchy position (-1: the end); content children also go into the content list.</summary>
+    private void InsertChild(int index, UiElement child, bool isContent, int contentIndex = -1)
     {
         ArgumentNullException.ThrowIfNull(child);
         if (child == this || IsDescendantOf(child))
@@ -60,22 +77,47 @@ public partial class UiElement
         if (child.Parent == this)
         {
             var from = _children.IndexOf(child);
+            var contentFrom = _content.IndexOf(child);
             _children.RemoveAt(from);
-            if (from < index)
+            if (contentFrom >= 0)
+                _content.RemoveAt(contentFrom);
+            if (index > from)
                 index--;
-            _children.Insert(Math.Clamp(index, 0, _children.Count), child);
-            MarkStyleDirty();
-            return;
+            if (contentIndex > contentFrom && contentFrom >= 0)
+                contentIndex--;
         }
-        if (index < 0 || index > _children.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"{this} has {_children.Count} children.");
-        child.RemoveFromHierarchy();
-        _children.Insert(index, child);
-        child.Parent = this;
-        if (Panel is not null)
-            child.Attach(Panel);
+        else
+        {
+            child.RemoveFromHierarchy();
+            child.Parent = this;
+            if (Panel is not null)
+            {
+                AddAt(index, child, isContent, contentIndex);
+                child.Attach(Panel);
+                MarkStyleDirty();
+                return;
+            }
+        }
+        AddAt(index, child, isContent, contentIndex);
         MarkStyleDirty();
     }
+
+    private void AddAt(int index, UiElement child, bool isContent, int contentIndex)
+    {
+        if (index < 0 || index > _children.Count)
+            _children.Add(child);
+        else
+            _children.Insert(index, child);
+        if (!isContent)
+            return;
+        if (contentIndex < 0 || contentIndex > _content.Count)
+            _content.Add(child);
+        else
+            _content.Insert(contentIndex, child);
+    }
+
+    /// <summary>Puts a document root into the panel's root at a position (the panel keeps them in sorting order).</summary>
+    internal void InsertRoot(int index, UiElement root) => InsertChild(index, root, isContent: true, contentIndex: index);
 
     /// <summary>Takes the element out of its parent; it leaves its panel (dropping its scheduled actions and captures).</summary>
     public void RemoveFromHierarchy()
@@ -84,6 +126,7 @@ public partial class UiElement
             return;
         MarkStyleDirty();
         parent._children.Remove(this);
+        parent._content.Remove(this);
         Parent = null;
         if (Panel is not null)
             Detach();
@@ -96,6 +139,8 @@ public partial class UiElement
             return;
         parent._children.Remove(this);
         parent._children.Add(this);
+        if (parent._content.Remove(this))
+            parent._content.Add(this);
         MarkStyleDirty();
     }
 
@@ -106,20 +151,30 @@ public partial class UiElement
             return;
         parent._children.Remove(this);
         parent._children.Insert(0, this);
+        if (parent._content.Remove(this))
+            parent._content.Insert(0, this);
         MarkStyleDirty();
     }
 
     /// <summary>Sorts the content children; stable, so children that compare equal keep their order.</summary>
     public void Sort(Comparison<UiElement> comparison)
     {
-        var list = ContentContainer._children;
+        var container = ContentContainer;
+        var list = container._content;
         var sorted = list.Select((e, i) => (e, i)).OrderBy(p => p.e, Comparer<UiElement>.Create(comparison)).ThenBy(p => p.i)
             .Select(p => p.e).ToList();
         if (sorted.SequenceEqual(list))
             return;
+        // The content children keep their hierarchy slots among the parts, filled in the sorted order.
+        var next = 0;
+        for (var i = 0; i < container._children.Count; i++)
+        {
+            if (list.Contains(container._children[i]))
+                container._children[i] = sorted[next++];
+        }
         list.Clear();
         list.AddRange(sorted);
-        ContentContainer.MarkStyleDirty();
+        container.MarkStyleDirty();
     }
 
     public bool IsDescendantOf(UiElement ancestor)

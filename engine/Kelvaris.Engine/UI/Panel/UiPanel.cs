@@ -134,7 +134,7 @@ public sealed partial class UiPanel
         {
             var root = ordered[i];
             if (root == added || root.Parent != Root || Root.HierarchyChildren[i] != root)
-                Root.HierarchyInsert(Math.Min(i, Root.HierarchyChildren.Count), root);
+                Root.InsertRoot(Math.Min(i, Root.HierarchyChildren.Count), root);
         }
     }
 
