@@ -10,7 +10,7 @@ namespace Kelvaris.Platform.Desktop.UI;
 /// Coloured, textured triangles in screen pixels (origin top left) for the UI, batched while the texture and the
 /// clip rectangle stay the same; premultiplied alpha blending, no depth test, no culling.
 /// </summary>
-internal sealed class UiBatch : IDisposable
+internal sealed class UiBatch
 {
     private const int MaxVertices = 8192;
     private readonly GraphicsDevice _device;
@@ -78,11 +78,5 @@ internal sealed class UiBatch : IDisposable
         }
         _vertexCount = 0;
         _indexCount = 0;
-    }
-
-    public void Dispose()
-    {
-        _effect.Dispose();
-        Scissor.Dispose();
     }
 }

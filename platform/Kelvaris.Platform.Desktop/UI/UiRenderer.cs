@@ -16,7 +16,7 @@ namespace Kelvaris.Platform.Desktop.UI;
 /// or covering), text in regular or bold with wrapping and alignment, a text field's caret, opacity multiplied down the
 /// tree, translate and scale, and clipping to elements that hide their overflow.
 /// </summary>
-internal sealed class UiRenderer : IFrameSystem, IDisposable
+internal sealed class UiRenderer : IFrameSystem
 {
     private const float CaretBlinkSeconds = 0.5f;
 
@@ -50,8 +50,6 @@ internal sealed class UiRenderer : IFrameSystem, IDisposable
         _canvas.Device.ScissorRectangle = new XnaRectangle(0, 0, width, height);
     }
 
-    public void Dispose() => _batch.Dispose();
-
     private void Draw(UiElement e, float parentOpacity)
     {
         var s = e.ResolvedStyle;
@@ -61,19 +59,21 @@ internal sealed class UiRenderer : IFrameSystem, IDisposable
         if (opacity <= 0.001f)
             return;
         var toScreen = e.WorldTransform * Matrix3x2.CreateScale(Panel.Scale);
-        if (s.Visibility == Visibility.Visible)
+        var visible = s.Visibility == Visibility.Visible;
+        if (visible)
         {
             DrawBox(e, s, toScreen, opacity);
             if (s.EffectiveBackgroundImage is { } image && _ui.ResolveImage(image) is { } sprite)
                 DrawImage(e, s, sprite, toScreen, opacity);
-            if (e is TextField field)
-                DrawField(field, s, toScreen, opacity);
-            else if (e.ContentText is { Length: > 0 } text)
-                DrawText(e, s, text, toScreen, opacity, 0f);
         }
+        // Hidden overflow clips the element's own text as well as its children.
         var saved = _clip;
         if (s.Overflow == Overflow.Hidden)
             PushClip(e, toScreen);
+        if (visible && e is TextField field)
+            DrawField(field, s, toScreen, opacity);
+        else if (visible && e.ContentText is { Length: > 0 } text)
+            DrawText(e, s, text, toScreen, opacity, 0f);
         if (_clip.Width > 0 && _clip.Height > 0)
         {
             foreach (var child in e.HierarchyChildren)
