@@ -12,13 +12,14 @@ namespace Kelvaris.Platform.Desktop;
 /// frame is one <see cref="EngineRuntime.RunFrame"/>: input comes from the mouse, keyboard and touch, the
 /// render stage clears the window and draws every camera's draw list, and systems added to the render stage
 /// after the host's (the UI) draw on top through <see cref="Canvas"/>. Sound goes to the sound device, or is
-/// silent when there is none. Quitting the runtime or closing the window ends <see cref="Run"/>.
+/// silent when there is none. The loop aims at the runtime's <c>App.TargetFrameRate</c>; losing and regaining
+/// the window's focus sends the pause notices; closing the window quits the runtime, and quitting the runtime
+/// ends <see cref="Run"/>. The host owns the runtime it is given and disposes it with itself.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private readonly HostGame _game;
     private readonly List<(string Path, TaskCompletionSource<string> Done)> _screenshots = [];
-    private int _targetFrameRate;
 
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions? options = null)
     {
@@ -26,9 +27,10 @@ public sealed class DesktopHost : IDisposable
         Options = options ?? new DesktopHostOptions();
         _game = new HostGame(this);
         Render = RenderSystem.Of(runtime) ?? RenderSystem.Install(runtime);
-        var clock = new StopwatchAudioClock();
-        Audio = AudioSystem.Install(runtime, MonoGameAudioOutput.CreateOrSilent(runtime.Logger, clock), clock);
-        TargetFrameRate = Options.TargetFrameRate;
+        Audio = AudioSystem.IsInstalled(runtime) ? AudioSystem.Of(runtime) : InstallSound(runtime);
+        Input = InputSystem.Of(runtime) ?? InputSystem.Install(runtime, new DesktopInputSource(_game.Window));
+        runtime.App.TargetFrameRate = Options.TargetFrameRate;
+        FollowTargetFrameRate();
         runtime.QuitRequested += Exit;
     }
 
@@ -37,8 +39,8 @@ public sealed class DesktopHost : IDisposable
     public RenderSystem Render { get; }
     public AudioSystem Audio { get; }
 
-    /// <summary>The window's input; set once the window exists (in <see cref="Started"/> and later).</summary>
-    public InputSystem? Input { get; private set; }
+    /// <summary>The window's input (installed by the host unless the runtime already had an input system).</summary>
+    public InputSystem Input { get; }
 
     public GraphicsDevice GraphicsDevice => _game.GraphicsDevice;
 
@@ -54,14 +56,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run since the window opened.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Frames per second the loop aims at: the runtime's <c>App.TargetFrameRate</c>, followed every frame.</summary>
     public int TargetFrameRate
     {
-        get => _targetFrameRate;
-        set
-        {
-            _targetFrameRate = Math.Clamp(value, 1, 1000);
-            _game.TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _targetFrameRate);
-        }
+        get => Runtime.App.TargetFrameRate;
+        set => Runtime.App.TargetFrameRate = value;
     }
 
     /// <summary>Raised once the window, graphics device, textures, text and canvas exist, before the first frame.</summary>
@@ -91,6 +90,13 @@ public sealed class DesktopHost : IDisposable
         Textures?.Dispose();
         Audio.Dispose();
         _game.Dispose();
+        Runtime.Dispose();
+    }
+
+    private static AudioSystem InstallSound(EngineRuntime runtime)
+    {
+        var clock = new StopwatchAudioClock();
+        return AudioSystem.Install(runtime, MonoGameAudioOutput.CreateOrSilent(runtime.Logger, clock), clock);
     }
 
     private void OnLoad()
@@ -98,7 +104,6 @@ public sealed class DesktopHost : IDisposable
         Textures = new TextureCache(GraphicsDevice);
         Text = new DesktopText(Options.FontsDirectory);
         Canvas = new ScreenCanvas(GraphicsDevice, Textures, Text);
-        Input = InputSystem.Of(Runtime) ?? InputSystem.Install(Runtime, new DesktopInputSource(_game.Window));
         Runtime.AddSystem(FrameStage.Render, new DesktopRenderer(GraphicsDevice, Render, new WorldBatcher(GraphicsDevice, Textures)));
         Started?.Invoke(this);
     }
@@ -106,6 +111,7 @@ public sealed class DesktopHost : IDisposable
     private void OnDraw()
     {
         Runtime.MakeCurrent();
+        FollowTargetFrameRate();
         Runtime.RunFrame();
         FrameCount++;
         FrameDrawn?.Invoke(this);
@@ -116,6 +122,13 @@ public sealed class DesktopHost : IDisposable
     {
         if (!Runtime.IsQuitting)
             Runtime.Quit();
+    }
+
+    private void FollowTargetFrameRate()
+    {
+        var target = TimeSpan.FromSeconds(1.0 / Runtime.App.TargetFrameRate);
+        if (_game.TargetElapsedTime != target)
+            _game.TargetElapsedTime = target;
     }
 
     private void SaveScreenshots()
@@ -159,6 +172,8 @@ public sealed class DesktopHost : IDisposable
             Window.AllowUserResizing = host.Options.Resizable;
             Window.ClientSizeChanged += OnResized;
             Exiting += (_, _) => _host.OnExiting();
+            Activated += (_, _) => _host.Runtime.NotifyPause(false);
+            Deactivated += (_, _) => _host.Runtime.NotifyPause(true);
         }
 
         protected override void LoadContent()

@@ -3,7 +3,6 @@ using Microsoft.Xna.Framework.Graphics;
 using EngineColor = Kelvaris.Engine.Drawing.Color;
 using Texture = Kelvaris.Engine.Drawing.Texture;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
-using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Kelvaris.Platform.Desktop;
 
@@ -59,6 +58,4 @@ public sealed class ScreenCanvas : IDisposable
 
     private static XnaRectangle ToXna(Rect r) =>
         new((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
-
-    internal static XnaVector2 ToXna(System.Numerics.Vector2 v) => new(v.X, v.Y);
 }

@@ -9,12 +9,13 @@ namespace Kelvaris.Platform.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's CPU textures, made on first draw and refreshed when a texture's version changes.
-/// Rows are flipped (the engine keeps the bottom row first) and colours premultiplied on the way.
+/// Rows are flipped (the engine keeps the bottom row first) and colours premultiplied on the way. The GPU copy of
+/// a texture the game no longer holds is released when the next new texture is uploaded.
 /// </summary>
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
     private readonly ConditionalWeakTable<Texture, Entry> _entries = new();
-    private readonly List<Texture2D> _all = [];
+    private readonly List<(WeakReference<Texture> Source, Texture2D Gpu)> _all = [];
     private XnaColor[] _scratch = [];
 
     public Texture2D Get(Texture texture)
@@ -25,8 +26,9 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
                 Upload(texture, entry);
             return entry.Gpu;
         }
+        ReleaseUnused();
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
-        _all.Add(gpu);
+        _all.Add((new WeakReference<Texture>(texture), gpu));
         entry = new Entry(gpu);
         Upload(texture, entry);
         _entries.Add(texture, entry);
@@ -35,9 +37,21 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
 
     public void Dispose()
     {
-        foreach (Texture2D gpu in _all)
+        foreach ((_, Texture2D gpu) in _all)
             gpu.Dispose();
         _all.Clear();
+    }
+
+    private void ReleaseUnused()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (!_all[i].Source.TryGetTarget(out _))
+            {
+                _all[i].Gpu.Dispose();
+                _all.RemoveAt(i);
+            }
+        }
     }
 
     private void Upload(Texture texture, Entry entry)

@@ -64,6 +64,8 @@ public sealed class DesktopSmokeTests
         AssertColor(SmokeScene.Red, At(new Vector2(1.75f, 1.35f)));
         AssertColor(SmokeScene.Green, At(new Vector2(3.5f, 1.25f)));
         AssertColor(SmokeScene.Blue, At(new Vector2(1.1f, 0.9f)));
+        // The half-transparent glow inside the building's sorting group: straight alpha blended once over the body.
+        AssertColor(Color.Lerp(SmokeScene.Blue, Color.White, 0.5f), At(new Vector2(-1.5f, 1.2f)));
         XnaColor tile = At(new Vector2(-2.5f, -1.65f));
         Assert.True(Near(SmokeScene.SoilA, tile) || Near(SmokeScene.SoilB, tile), $"tile pixel {tile}");
         XnaColor mesh = At(new Vector2(2.1f, -1.6f));

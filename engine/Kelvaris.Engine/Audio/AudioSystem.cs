@@ -56,6 +56,9 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         return system;
     }
 
+    /// <summary>Whether a runtime has its audio system yet (installed, or made silent by a first use).</summary>
+    public static bool IsInstalled(EngineRuntime runtime) => Installed.TryGetValue(runtime, out _);
+
     /// <summary>The runtime's audio system; a silent one on a high-resolution clock when none was installed.</summary>
     public static AudioSystem Of(EngineRuntime runtime)
     {

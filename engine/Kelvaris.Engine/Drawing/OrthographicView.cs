@@ -32,8 +32,4 @@ public readonly record struct OrthographicView(Vector2 Position, float Size, flo
     /// <summary>The world point at z 0 under a screen point.</summary>
     public Vector3 ScreenToWorld(Vector2 screen) =>
         ViewportToWorld(new Vector2(screen.X / PixelWidth, screen.Y / PixelHeight));
-
-    /// <summary>World to clip space (−1 to 1 on both axes, y up), for the platform's projection.</summary>
-    public Matrix4x4 WorldToClip =>
-        Matrix4x4.CreateOrthographicOffCenter(Position.X - HalfWidth, Position.X + HalfWidth, Position.Y - HalfHeight, Position.Y + HalfHeight, -1000f, 1000f);
 }

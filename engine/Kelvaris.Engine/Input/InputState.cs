@@ -30,7 +30,8 @@ public sealed class InputState
 
     public string TextTyped { get; private set; } = "";
     public bool BackPressed => _keysDown.Contains(Key.Escape);
-    public ScreenInfo Screen { get; private set; } = ScreenInfo.Plain(1, 1);
+    /// <summary>The screen as last polled; before the first poll, the window's starting size of 1280 × 720.</summary>
+    public ScreenInfo Screen { get; private set; } = ScreenInfo.Plain(1280, 720);
 
     public bool GetMouseButton(MouseButton button) => _held[(int)button];
     public bool GetMouseButtonDown(MouseButton button) => _held[(int)button] && !_wasHeld[(int)button];
