@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Kelvaris.Engine.UI;
+
+/// <summary>One line of a laid-out text: a range of the text and its width.</summary>
+public readonly record struct TextLine(int Start, int Length, float Width);
+
+/// <summary>Breaks text into lines at explicit newlines and, when wrapping, at spaces (or inside a word too long for a line).</summary>
+public static class TextWrapper
+{
+    public static List<TextLine> Wrap(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
+    {
+        var lines = new List<TextLine>();
+        var limit = wrap && maxWidth > 0 && float.IsFinite(maxWidth) ? maxWidth : float.PositiveInfinity;
+        var start = 0;
+        while (true)
+        {
+            var newline = text.IndexOf('\n', start);
+            var end = newline < 0 ? text.Length : newline;
+            WrapParagraph(text, start, end, limit, measurer, fontSize, bold, lines);
+            if (newline < 0)
+                break;
+            start = newline + 1;
+        }
+        return lines;
+    }
+
+    /// <summary>The size of the text block: the widest line by the number of lines.</summary>
+    public static Vector2 Measure(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
+    {
+        if (text.Length == 0)
+            return Vector2.Zero;
+        var lines = Wrap(text, maxWidth, wrap, measurer, fontSize, bold);
+        var width = 0f;
+        foreach (var line in lines)
+            width = MathF.Max(width, line.Width);
+        return new Vector2(width, lines.Count * measurer.LineHeight(fontSize, bold));
+    }
+
+    private static void WrapParagraph(string text, int start, int end, float limit, ITextMeasurer m, float size, bool bold,
+        List<TextLine> lines)
+    {
+        var span = text.AsSpan();
+        var whole = m.MeasureWidth(span[start..end], size, bold);
+        if (whole <= limit)
+        {
+            lines.Add(new TextLine(start, end - start, whole));
+            return;
+        }
+        var lineStart = start;
+        while (lineStart < end)
+        {
+            var lineEnd = lineStart;
+            var lastFit = -1;
+            // Grow the line word by word while it fits.
+            while (lineEnd < end)
+            {
+                var next = span[lineEnd..end].IndexOf(' ');
+                var wordEnd = next < 0 ? end : lineEnd + next;
+                if (m.MeasureWidth(span[lineStart..wordEnd], size, bold) > limit)
+                    break;
+                lastFit = wordEnd;
+                lineEnd = wordEnd < end ? wordEnd + 1 : end;
+            }
+            if (lastFit < 0)
+                lastFit = BreakWord(span, lineStart, end, limit, m, size, bold);
+            lines.Add(new TextLine(lineStart, lastFit - lineStart, m.MeasureWidth(span[lineStart..lastFit], size, bold)));
+            lineStart = lastFit;
+            while (lineStart < end && span[lineStart] == ' ')
+                lineStart++;
+        }
+    }
+
+    /// <summary>The end of the longest prefix of a too-long word that fits (at least one character).</summary>
+    private static int BreakWord(ReadOnlySpan<char> span, int start, int end, float limit, ITextMeasurer m, float size, bool bold)
+    {
+        var i = start + 1;
+        while (i < end && m.MeasureWidth(span[start..(i + 1)], size, bold) <= limit)
+            i++;
+        return i;
+    }
+}

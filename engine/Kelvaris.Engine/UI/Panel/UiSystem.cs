@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Kelvaris.Engine.Drawing;
+using Kelvaris.Engine.Input;
+using Kelvaris.Engine.Runtime;
+
+namespace Kelvaris.Engine.UI;
+
+/// <summary>
+/// The UI of a runtime's window: one <see cref="UiPanel"/> on the runtime's unscaled clock. In the input stage it
+/// turns the frame's pointer (touches, else the mouse as pointer 0), wheel, keys and typed text into panel events;
+/// in the UI layout stage it updates the panel. Install it after the input system, so it reads this frame's input.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    private static readonly ConditionalWeakTable<EngineRuntime, UiSystem> Installed = new();
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
+    private readonly EngineRuntime _runtime;
+    private readonly Dictionary<string, Sprite?> _images = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingImages = new(StringComparer.Ordinal);
+    private bool _mouseDown;
+
+    private UiSystem(EngineRuntime runtime, ITextMeasurer measurer, PanelSettings? settings)
+    {
+        _runtime = runtime;
+        Panel = new UiPanel(measurer, () => runtime.Clock.UnscaledTime, settings)
+        {
+            ErrorSink = (ex, element) => runtime.Logger.Error($"UI: a handler of {element} failed: {ex}"),
+        };
+        Assets = new UiResources(runtime.Resources, runtime.Logger);
+    }
+
+    public UiPanel Panel { get; }
+
+    /// <summary>Templates and style sheets from the runtime's resources.</summary>
+    public UiResources Assets { get; }
+
+    public static UiSystem? Of(EngineRuntime runtime) => Installed.TryGetValue(runtime, out var system) ? system : null;
+
+    public static UiSystem? Current => EngineRuntime.Current is { } runtime ? Of(runtime) : null;
+
+    /// <summary>Adds the UI to a runtime (input and layout stages); once per runtime.</summary>
+    public static UiSystem Install(EngineRuntime runtime, ITextMeasurer measurer, PanelSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(measurer);
+        if (Of(runtime) is not null)
+            throw new InvalidOperationException("This runtime already has a UI system.");
+        var system = new UiSystem(runtime, measurer, settings);
+        Installed.Add(runtime, system);
+        runtime.AddSystem(FrameStage.Input, system);
+        runtime.AddSystem(FrameStage.UiLayout, system);
+        return system;
+    }
+
+    public void RunStage(FrameStage stage)
+    {
+        if (stage == FrameStage.Input && InputSystem.Of(_runtime) is { } input)
+            ReadInput(input.State);
+        else if (stage == FrameStage.UiLayout)
+            Panel.Update();
+    }
+
+    /// <summary>
+    /// The picture for a background image: its sprite, or the sprite loaded by path through the resources (a loader
+    /// for <see cref="Sprite"/> must be registered there); null, with one warning per path, when there is none.
+    /// </summary>
+    public Sprite? ResolveImage(StyleImage image)
+    {
+        if (image.Sprite is not null)
+            return image.Sprite;
+        if (image.Path is not { } path)
+            return null;
+        if (_images.TryGetValue(path, out var cached))
+            return cached;
+        var sprite = _runtime.Resources.CanLoad(typeof(Sprite)) ? _runtime.Resources.Load<Sprite>(path) : null;
+        _images[path] = sprite;
+        if (sprite is null && _missingImages.Add(path))
+            _runtime.Logger.Warning($"UI: background image \"{path}\" not found.");
+        return sprite;
+    }
+
+    /// <summary>A world point seen by a camera, in panel space; false without a camera.</summary>
+    public bool TryProjectWorld(Camera? camera, Vector3 world, out Vector2 panelPoint)
+    {
+        panelPoint = default;
+        if (camera is null || !camera.IsAlive)
+            return false;
+        var screen = camera.WorldToScreen(world);
+        if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
+            return false;
+        panelPoint = Panel.ScreenBottomUpToPanel(new Vector2(screen.X, screen.Y));
+        return true;
+    }
+
+    private void ReadInput(InputState state)
+    {
+        Panel.ScreenSize = new Vector2(state.Screen.Width, state.Screen.Height);
+        if (state.TouchCount > 0)
+            ReadTouches(state);
+        else if (state.MousePresent)
+            ReadMouse(state);
+        foreach (var key in Keys)
+        {
+            if (state.GetKeyDown(key))
+                Panel.KeyDown(key);
+        }
+        if (state.TextTyped.Length > 0)
+            Panel.TextInput(state.TextTyped);
+    }
+
+    private void ReadTouches(InputState state)
+    {
+        foreach (var touch in state.Touches)
+        {
+            if (touch.FingerId is < 0 or >= UiPanel.PointerLimit)
+                continue;
+            var p = Panel.ScreenBottomUpToPanel(touch.Position);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    Panel.PointerDown(touch.FingerId, p);
+                    break;
+                case TouchPhase.Moved:
+                    Panel.PointerMove(touch.FingerId, p);
+                    break;
+                case TouchPhase.Ended:
+                    Panel.PointerUp(touch.FingerId, p);
+                    break;
+                case TouchPhase.Cancelled:
+                    Panel.PointerCancel(touch.FingerId);
+                    break;
+            }
+        }
+    }
+
+    private void ReadMouse(InputState state)
+    {
+        var p = Panel.ScreenBottomUpToPanel(state.MousePosition);
+        if (state.GetMouseButtonDown(MouseButton.Left))
+        {
+            _mouseDown = true;
+            Panel.PointerDown(0, p);
+        }
+        else if (state.GetMouseButtonUp(MouseButton.Left) && _mouseDown)
+        {
+            _mouseDown = false;
+            Panel.PointerUp(0, p);
+        }
+        else if (state.MouseDelta != Vector2.Zero)
+            Panel.PointerMove(0, p);
+        if (state.MouseScroll.Y != 0)
+            Panel.Wheel(p, new Vector2(0, state.MouseScroll.Y));
+    }
+}

@@ -1,0 +1,408 @@
+using System.Numerics;
+using Kelvaris.Engine.Drawing;
+
+namespace Kelvaris.Engine.UI;
+
+/// <summary>
+/// The inline style of one element: values set from code or a template's style attribute. An inline value wins over
+/// every style sheet rule; setting a property to null removes it, so the sheets decide again.
+/// </summary>
+public sealed class InlineStyle
+{
+    private readonly Dictionary<StyleProperty, object> _values = new();
+    private readonly Action _changed;
+
+    internal InlineStyle(Action changed) => _changed = changed;
+
+    public int Count => _values.Count;
+
+    public IEnumerable<StyleDeclaration> Declarations =>
+        _values.OrderBy(kv => kv.Key).Select(kv => new StyleDeclaration(kv.Key, kv.Value));
+
+    /// <summary>Sets declarations from style text ("width: 50%; display: none"); returns the faults, and keeps the good ones.</summary>
+    public List<string> SetText(string text)
+    {
+        var parsed = new List<StyleDeclaration>();
+        var errors = StyleDeclarationParser.ParseBlock(text, parsed);
+        foreach (var d in parsed)
+            _values[d.Property] = d.Value;
+        if (parsed.Count > 0)
+            _changed();
+        return errors;
+    }
+
+    public void Clear()
+    {
+        if (_values.Count == 0)
+            return;
+        _values.Clear();
+        _changed();
+    }
+
+    public bool Has(StyleProperty property) => _values.ContainsKey(property);
+
+    public void Set(StyleProperty property, object? value)
+    {
+        if (value is null)
+        {
+            if (_values.Remove(property))
+                _changed();
+            return;
+        }
+        if (_values.TryGetValue(property, out var old) && old.Equals(value))
+            return;
+        _values[property] = value;
+        _changed();
+    }
+
+    private T? GetValue<T>(StyleProperty property) where T : struct =>
+        _values.TryGetValue(property, out var v) ? (T)v : null;
+
+    private T? Get<T>(StyleProperty property) where T : class =>
+        _values.TryGetValue(property, out var v) ? (T)v : null;
+
+    /// <summary>Sets all four paddings (null clears them).</summary>
+    public void SetPadding(Length? top, Length? right, Length? bottom, Length? left)
+    {
+        PaddingTop = top;
+        PaddingRight = right;
+        PaddingBottom = bottom;
+        PaddingLeft = left;
+    }
+
+    public void SetMargin(Length? top, Length? right, Length? bottom, Length? left)
+    {
+        MarginTop = top;
+        MarginRight = right;
+        MarginBottom = bottom;
+        MarginLeft = left;
+    }
+
+    public void SetBorderWidth(float? width)
+    {
+        BorderTopWidth = width;
+        BorderRightWidth = width;
+        BorderBottomWidth = width;
+        BorderLeftWidth = width;
+    }
+
+    public void SetBorderRadius(float? radius)
+    {
+        BorderTopLeftRadius = radius;
+        BorderTopRightRadius = radius;
+        BorderBottomRightRadius = radius;
+        BorderBottomLeftRadius = radius;
+    }
+
+    public Display? Display
+    {
+        get => GetValue<Display>(StyleProperty.Display);
+        set => Set(StyleProperty.Display, value);
+    }
+
+    public Visibility? Visibility
+    {
+        get => GetValue<Visibility>(StyleProperty.Visibility);
+        set => Set(StyleProperty.Visibility, value);
+    }
+
+    public Position? Position
+    {
+        get => GetValue<Position>(StyleProperty.Position);
+        set => Set(StyleProperty.Position, value);
+    }
+
+    public Length? Left
+    {
+        get => GetValue<Length>(StyleProperty.Left);
+        set => Set(StyleProperty.Left, value);
+    }
+
+    public Length? Top
+    {
+        get => GetValue<Length>(StyleProperty.Top);
+        set => Set(StyleProperty.Top, value);
+    }
+
+    public Length? Right
+    {
+        get => GetValue<Length>(StyleProperty.Right);
+        set => Set(StyleProperty.Right, value);
+    }
+
+    public Length? Bottom
+    {
+        get => GetValue<Length>(StyleProperty.Bottom);
+        set => Set(StyleProperty.Bottom, value);
+    }
+
+    public Length? Width
+    {
+        get => GetValue<Length>(StyleProperty.Width);
+        set => Set(StyleProperty.Width, value);
+    }
+
+    public Length? Height
+    {
+        get => GetValue<Length>(StyleProperty.Height);
+        set => Set(StyleProperty.Height, value);
+    }
+
+    public Length? MinWidth
+    {
+        get => GetValue<Length>(StyleProperty.MinWidth);
+        set => Set(StyleProperty.MinWidth, value);
+    }
+
+    public Length? MinHeight
+    {
+        get => GetValue<Length>(StyleProperty.MinHeight);
+        set => Set(StyleProperty.MinHeight, value);
+    }
+
+    public Length? MaxWidth
+    {
+        get => GetValue<Length>(StyleProperty.MaxWidth);
+        set => Set(StyleProperty.MaxWidth, value);
+    }
+
+    public Length? MaxHeight
+    {
+        get => GetValue<Length>(StyleProperty.MaxHeight);
+        set => Set(StyleProperty.MaxHeight, value);
+    }
+
+    public Length? MarginLeft
+    {
+        get => GetValue<Length>(StyleProperty.MarginLeft);
+        set => Set(StyleProperty.MarginLeft, value);
+    }
+
+    public Length? MarginTop
+    {
+        get => GetValue<Length>(StyleProperty.MarginTop);
+        set => Set(StyleProperty.MarginTop, value);
+    }
+
+    public Length? MarginRight
+    {
+        get => GetValue<Length>(StyleProperty.MarginRight);
+        set => Set(StyleProperty.MarginRight, value);
+    }
+
+    public Length? MarginBottom
+    {
+        get => GetValue<Length>(StyleProperty.MarginBottom);
+        set => Set(StyleProperty.MarginBottom, value);
+    }
+
+    public Length? PaddingLeft
+    {
+        get => GetValue<Length>(StyleProperty.PaddingLeft);
+        set => Set(StyleProperty.PaddingLeft, value);
+    }
+
+    public Length? PaddingTop
+    {
+        get => GetValue<Length>(StyleProperty.PaddingTop);
+        set => Set(StyleProperty.PaddingTop, value);
+    }
+
+    public Length? PaddingRight
+    {
+        get => GetValue<Length>(StyleProperty.PaddingRight);
+        set => Set(StyleProperty.PaddingRight, value);
+    }
+
+    public Length? PaddingBottom
+    {
+        get => GetValue<Length>(StyleProperty.PaddingBottom);
+        set => Set(StyleProperty.PaddingBottom, value);
+    }
+
+    public float? BorderLeftWidth
+    {
+        get => GetValue<float>(StyleProperty.BorderLeftWidth);
+        set => Set(StyleProperty.BorderLeftWidth, value);
+    }
+
+    public float? BorderTopWidth
+    {
+        get => GetValue<float>(StyleProperty.BorderTopWidth);
+        set => Set(StyleProperty.BorderTopWidth, value);
+    }
+
+    public float? BorderRightWidth
+    {
+        get => GetValue<float>(StyleProperty.BorderRightWidth);
+        set => Set(StyleProperty.BorderRightWidth, value);
+    }
+
+    public float? BorderBottomWidth
+    {
+        get => GetValue<float>(StyleProperty.BorderBottomWidth);
+        set => Set(StyleProperty.BorderBottomWidth, value);
+    }
+
+    public Color? BorderColor
+    {
+        get => GetValue<Color>(StyleProperty.BorderColor);
+        set => Set(StyleProperty.BorderColor, value);
+    }
+
+    public float? BorderTopLeftRadius
+    {
+        get => GetValue<float>(StyleProperty.BorderTopLeftRadius);
+        set => Set(StyleProperty.BorderTopLeftRadius, value);
+    }
+
+    public float? BorderTopRightRadius
+    {
+        get => GetValue<float>(StyleProperty.BorderTopRightRadius);
+        set => Set(StyleProperty.BorderTopRightRadius, value);
+    }
+
+    public float? BorderBottomRightRadius
+    {
+        get => GetValue<float>(StyleProperty.BorderBottomRightRadius);
+        set => Set(StyleProperty.BorderBottomRightRadius, value);
+    }
+
+    public float? BorderBottomLeftRadius
+    {
+        get => GetValue<float>(StyleProperty.BorderBottomLeftRadius);
+        set => Set(StyleProperty.BorderBottomLeftRadius, value);
+    }
+
+    public FlexDirection? FlexDirection
+    {
+        get => GetValue<FlexDirection>(StyleProperty.FlexDirection);
+        set => Set(StyleProperty.FlexDirection, value);
+    }
+
+    public FlexWrap? FlexWrap
+    {
+        get => GetValue<FlexWrap>(StyleProperty.FlexWrap);
+        set => Set(StyleProperty.FlexWrap, value);
+    }
+
+    public float? FlexGrow
+    {
+        get => GetValue<float>(StyleProperty.FlexGrow);
+        set => Set(StyleProperty.FlexGrow, value);
+    }
+
+    public float? FlexShrink
+    {
+        get => GetValue<float>(StyleProperty.FlexShrink);
+        set => Set(StyleProperty.FlexShrink, value);
+    }
+
+    public Length? FlexBasis
+    {
+        get => GetValue<Length>(StyleProperty.FlexBasis);
+        set => Set(StyleProperty.FlexBasis, value);
+    }
+
+    public Justify? JustifyContent
+    {
+        get => GetValue<Justify>(StyleProperty.JustifyContent);
+        set => Set(StyleProperty.JustifyContent, value);
+    }
+
+    public Align? AlignItems
+    {
+        get => GetValue<Align>(StyleProperty.AlignItems);
+        set => Set(StyleProperty.AlignItems, value);
+    }
+
+    public Align? AlignSelf
+    {
+        get => GetValue<Align>(StyleProperty.AlignSelf);
+        set => Set(StyleProperty.AlignSelf, value);
+    }
+
+    public Overflow? Overflow
+    {
+        get => GetValue<Overflow>(StyleProperty.Overflow);
+        set => Set(StyleProperty.Overflow, value);
+    }
+
+    public Color? BackgroundColor
+    {
+        get => GetValue<Color>(StyleProperty.BackgroundColor);
+        set => Set(StyleProperty.BackgroundColor, value);
+    }
+
+    public StyleImage? BackgroundImage
+    {
+        get => Get<StyleImage>(StyleProperty.BackgroundImage);
+        set => Set(StyleProperty.BackgroundImage, value);
+    }
+
+    public Color? BackgroundTint
+    {
+        get => GetValue<Color>(StyleProperty.BackgroundTint);
+        set => Set(StyleProperty.BackgroundTint, value);
+    }
+
+    public BackgroundSize? BackgroundSize
+    {
+        get => GetValue<BackgroundSize>(StyleProperty.BackgroundSize);
+        set => Set(StyleProperty.BackgroundSize, value);
+    }
+
+    public Color? Color
+    {
+        get => GetValue<Color>(StyleProperty.Color);
+        set => Set(StyleProperty.Color, value);
+    }
+
+    public float? FontSize
+    {
+        get => GetValue<float>(StyleProperty.FontSize);
+        set => Set(StyleProperty.FontSize, value);
+    }
+
+    public FontWeight? FontWeight
+    {
+        get => GetValue<FontWeight>(StyleProperty.FontWeight);
+        set => Set(StyleProperty.FontWeight, value);
+    }
+
+    public TextAlign? TextAlign
+    {
+        get => GetValue<TextAlign>(StyleProperty.TextAlign);
+        set => Set(StyleProperty.TextAlign, value);
+    }
+
+    public VerticalAlign? VerticalAlign
+    {
+        get => GetValue<VerticalAlign>(StyleProperty.VerticalAlign);
+        set => Set(StyleProperty.VerticalAlign, value);
+    }
+
+    public WhiteSpace? WhiteSpace
+    {
+        get => GetValue<WhiteSpace>(StyleProperty.WhiteSpace);
+        set => Set(StyleProperty.WhiteSpace, value);
+    }
+
+    public float? Opacity
+    {
+        get => GetValue<float>(StyleProperty.Opacity);
+        set => Set(StyleProperty.Opacity, value);
+    }
+
+    public Translate? Translate
+    {
+        get => GetValue<Translate>(StyleProperty.Translate);
+        set => Set(StyleProperty.Translate, value);
+    }
+
+    public Vector2? Scale
+    {
+        get => GetValue<Vector2>(StyleProperty.Scale);
+        set => Set(StyleProperty.Scale, value);
+    }
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+using Kelvaris.Engine.Drawing;
+using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.UI;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Kelvaris.Engine.Drawing.Color;
+using Texture = Kelvaris.Engine.Drawing.Texture;
+using XnaMatrix = Microsoft.Xna.Framework.Matrix;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Kelvaris.Platform.Desktop.UI;
+
+/// <summary>
+/// Draws the panel over the world in the render stage, in tree order (documents by sorting order, parents before
+/// children): rounded, bordered backgrounds with a one-pixel soft edge, tinted background images (stretched, contained
+/// or covering), text in regular or bold with wrapping and alignment, a text field's caret, opacity multiplied down the
+/// tree, translate and scale, and clipping to elements that hide their overflow.
+/// </summary>
+internal sealed class UiRenderer : IFrameSystem
+{
+    private const float CaretBlinkSeconds = 0.5f;
+
+    private readonly ScreenCanvas _canvas;
+    private readonly UiSystem _ui;
+    private readonly UiBatch _batch;
+    private readonly List<Vector2> _outer = [], _outerNormals = [], _inner = [], _innerNormals = [];
+    private readonly Texture2D _white;
+    private XnaRectangle _clip;
+
+    public UiRenderer(ScreenCanvas canvas, UiSystem ui)
+    {
+        _canvas = canvas;
+        _ui = ui;
+        _batch = new UiBatch(canvas.Device);
+        _white = canvas.GpuTexture(Texture.White);
+    }
+
+    private UiPanel Panel => _ui.Panel;
+
+    public void RunStage(FrameStage stage)
+    {
+        var (width, height) = _canvas.Size;
+        Panel.ScreenSize = new Vector2(width, height);
+        _batch.Begin(width, height);
+        _clip = new XnaRectangle(0, 0, width, height);
+        _canvas.Device.ScissorRectangle = _clip;
+        foreach (var root in Panel.DocumentRoots)
+            Draw(root, 1f);
+        _batch.Flush();
+        _canvas.Device.ScissorRectangle = new XnaRectangle(0, 0, width, height);
+    }
+
+    private void Draw(UiElement e, float parentOpacity)
+    {
+        var s = e.ResolvedStyle;
+        if (s.Display == Display.None || !e.Layout.IsSet)
+            return;
+        var opacity = parentOpacity * s.Opacity;
+        if (opacity <= 0.001f)
+            return;
+        var toScreen = e.WorldTransform * Matrix3x2.CreateScale(Panel.Scale);
+        var visible = s.Visibility == Visibility.Visible;
+        if (visible)
+        {
+            DrawBox(e, s, toScreen, opacity);
+            if (s.EffectiveBackgroundImage is { } image && _ui.ResolveImage(image) is { } sprite)
+                DrawImage(e, s, sprite, toScreen, opacity);
+        }
+        // Hidden overflow clips the element's own text as well as its children.
+        var saved = _clip;
+        if (s.Overflow == Overflow.Hidden)
+            PushClip(e, toScreen);
+        if (visible && e is TextField field)
+            DrawField(field, s, toScreen, opacity);
+        else if (visible && e.ContentText is { Length: > 0 } text)
+            DrawText(e, s, text, toScreen, opacity, 0f);
+        if (_clip.Width > 0 && _clip.Height > 0)
+        {
+            foreach (var child in e.HierarchyChildren)
+                Draw(child, opacity);
+        }
+        if (s.Overflow == Overflow.Hidden)
+            SetClip(saved);
+    }
+
+    // ---- boxes ----
+
+    private void DrawBox(UiElement e, ComputedStyle s, Matrix3x2 m, float opacity)
+    {
+        var bg = s.BackgroundColor;
+        var border = s.BorderColor;
+        var widths = new Vector4(s.BorderLeftWidth, s.BorderTopWidth, s.BorderRightWidth, s.BorderBottomWidth);
+        var hasBorder = border.A > 0 && widths != Vector4.Zero;
+        if (bg.A <= 0 && !hasBorder)
+            return;
+        var w = e.Layout.Width;
+        var h = e.Layout.Height;
+        var radii = new Vector4(s.BorderTopLeftRadius, s.BorderTopRightRadius, s.BorderBottomRightRadius, s.BorderBottomLeftRadius);
+        var scale = ScaleOf(m);
+        var segments = Math.Clamp((int)MathF.Ceiling(MathF.Max(MathF.Max(radii.X, radii.Y), MathF.Max(radii.Z, radii.W)) * scale / 3f), 1, 16);
+        var feather = 1f / MathF.Max(scale, 0.001f);
+        RoundedRect.Outline(0, 0, w, h, radii, segments, _outer, _outerNormals);
+        if (!hasBorder)
+        {
+            Fill(_outer, _outerNormals, m, bg.WithAlpha(bg.A * opacity), feather);
+            return;
+        }
+        var inner = RoundedRect.Clamp(radii, w, h) - new Vector4(
+            MathF.Max(widths.X, widths.Y), MathF.Max(widths.Z, widths.Y), MathF.Max(widths.Z, widths.W), MathF.Max(widths.X, widths.W));
+        RoundedRect.Outline(widths.X, widths.Y, MathF.Max(0, w - widths.X - widths.Z), MathF.Max(0, h - widths.Y - widths.W),
+            Vector4.Max(inner, Vector4.Zero), segments, _inner, _innerNormals);
+        if (bg.A > 0)
+            Fill(_inner, _innerNormals, m, bg.WithAlpha(bg.A * opacity), 0);
+        Ring(_outer, _inner, m, border.WithAlpha(border.A * opacity));
+        Feather(_outer, _outerNormals, m, border.WithAlpha(border.A * opacity), feather);
+    }
+
+    /// <summary>A convex outline filled as a fan, with a soft edge outward.</summary>
+    private void Fill(List<Vector2> points, List<Vector2> normals, Matrix3x2 m, EngineColor color, float feather)
+    {
+        var c = Colors.Premultiplied(color);
+        var center = Vector2.Zero;
+        foreach (var p in points)
+            center += p;
+        center /= points.Count;
+        var first = _batch.Reserve(_white, points.Count + 1, points.Count * 3);
+        _batch.Vertex(Vector2.Transform(center, m), c, Vector2.Zero);
+        foreach (var p in points)
+            _batch.Vertex(Vector2.Transform(p, m), c, Vector2.Zero);
+        for (var i = 0; i < points.Count; i++)
+            _batch.Triangle(first, first + 1 + i, first + 1 + (i + 1) % points.Count);
+        if (feather > 0)
+            Feather(points, normals, m, color, feather);
+    }
+
+    /// <summary>The band between an outline and the same outline pushed out by the feather width, fading to clear.</summary>
+    private void Feather(List<Vector2> points, List<Vector2> normals, Matrix3x2 m, EngineColor color, float feather)
+    {
+        var solid = Colors.Premultiplied(color);
+        var clear = Colors.Premultiplied(color.WithAlpha(0));
+        var n = points.Count;
+        var first = _batch.Reserve(_white, n * 2, n * 6);
+        for (var i = 0; i < n; i++)
+        {
+            _batch.Vertex(Vector2.Transform(points[i], m), solid, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(points[i] + normals[i] * feather, m), clear, Vector2.Zero);
+        }
+        Strip(first, n);
+    }
+
+    /// <summary>The border: the band between the outer and the inner outline (both have the same number of points).</summary>
+    private void Ring(List<Vector2> outer, List<Vector2> inner, Matrix3x2 m, EngineColor color)
+    {
+        var c = Colors.Premultiplied(color);
+        var n = outer.Count;
+        var first = _batch.Reserve(_white, n * 2, n * 6);
+        for (var i = 0; i < n; i++)
+        {
+            _batch.Vertex(Vector2.Transform(inner[i], m), c, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(outer[i], m), c, Vector2.Zero);
+        }
+        Strip(first, n);
+    }
+
+    private void Strip(int first, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            var a = first + i * 2;
+            var b = first + (i + 1) % n * 2;
+            _batch.Triangle(a, a + 1, b + 1);
+            _batch.Triangle(a, b + 1, b);
+        }
+    }
+
+    // ---- images ----
+
+    private void DrawImage(UiElement e, ComputedStyle s, Sprite sprite, Matrix3x2 m, float opacity)
+    {
+        var w = e.Layout.Width;
+        var h = e.Layout.Height;
+        var uv = sprite.UvRect;
+        var (u0, u1) = (uv.X, uv.XMax);
+        var (vTop, vBottom) = (1f - uv.YMax, 1f - uv.Y);
+        var aspect = sprite.Rect.Width / sprite.Rect.Height;
+        var dest = new Vector4(0, 0, w, h);
+        switch (s.BackgroundSize)
+        {
+            case BackgroundSize.Contain:
+                var fitW = MathF.Min(w, h * aspect);
+                var fitH = fitW / aspect;
+                dest = new Vector4((w - fitW) / 2, (h - fitH) / 2, fitW, fitH);
+                break;
+            case BackgroundSize.Cover when w > 0 && h > 0:
+                var boxAspect = w / h;
+                if (aspect > boxAspect)
+                {
+                    var keep = boxAspect / aspect * (u1 - u0);
+                    (u0, u1) = ((u0 + u1 - keep) / 2, (u0 + u1 + keep) / 2);
+                }
+                else
+                {
+                    var keep = aspect / boxAspect * (vBottom - vTop);
+                    (vTop, vBottom) = ((vTop + vBottom - keep) / 2, (vTop + vBottom + keep) / 2);
+                }
+                break;
+        }
+        var tint = s.BackgroundTint;
+        var c = Colors.Premultiplied(tint.WithAlpha(tint.A * opacity));
+        var first = _batch.Reserve(_canvas.GpuTexture(sprite.Texture), 4, 6);
+        _batch.Vertex(Vector2.Transform(new Vector2(dest.X, dest.Y), m), c, new Vector2(u0, vTop));
+        _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y), m), c, new Vector2(u1, vTop));
+        _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y + dest.W), m), c, new Vector2(u1, vBottom));
+        _batch.Vertex(Vector2.Transform(new Vector2(dest.X, dest.Y + dest.W), m), c, new Vector2(u0, vBottom));
+        _batch.Triangle(first, first + 1, first + 2);
+        _batch.Triangle(first, first + 2, first + 3);
+    }
+
+    // ---- text ----
+
+    private static (Vector2 Origin, Vector2 Size) ContentBox(UiElement e)
+    {
+        var box = e.ContentRect;
+        return (box.Position, box.Size);
+    }
+
+    /// <summary>Draws the lines of a text in the element's content box, shifted left by <paramref name="shiftX"/>.</summary>
+    private void DrawText(UiElement e, ComputedStyle s, string text, Matrix3x2 m, float opacity, float shiftX)
+    {
+        var measurer = Panel.TextMeasurer;
+        var (origin, size) = ContentBox(e);
+        var lines = TextWrapper.Wrap(text, size.X, s.WhiteSpace == WhiteSpace.Normal, measurer, s.FontSize, s.IsBold);
+        var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
+        var block = lines.Count * lineHeight;
+        var y = origin.Y + s.VerticalAlign switch
+        {
+            VerticalAlign.Middle => (size.Y - block) / 2,
+            VerticalAlign.Bottom => size.Y - block,
+            _ => 0f,
+        };
+        var color = s.Color.WithAlpha(s.Color.A * opacity);
+        var scale = ScaleOf(m);
+        BeginText(m, scale);
+        foreach (var line in lines)
+        {
+            var x = origin.X - shiftX + s.TextAlign switch
+            {
+                TextAlign.Center => (size.X - line.Width) / 2,
+                TextAlign.Right => size.X - line.Width,
+                _ => 0f,
+            };
+            _canvas.Text.Draw(_canvas.Batch, text.Substring(line.Start, line.Length), new Vector2(x, y) * scale, s.FontSize * scale, color, s.IsBold);
+            y += lineHeight;
+        }
+        _canvas.Batch.End();
+    }
+
+    /// <summary>A text field: its value scrolled so the caret stays inside, and the caret blinking while it has the focus.</summary>
+    private void DrawField(TextField field, ComputedStyle s, Matrix3x2 m, float opacity)
+    {
+        var measurer = Panel.TextMeasurer;
+        var (origin, size) = ContentBox(field);
+        var caretX = measurer.MeasureWidth(field.Value.AsSpan(0, field.CaretIndex), s.FontSize, s.IsBold);
+        var shift = MathF.Max(0, caretX - size.X + 2);
+        var saved = _clip;
+        PushClip(field, m);
+        if (field.Value.Length > 0)
+            DrawText(field, WithNoWrap(s), field.Value, m, opacity, shift);
+        if (field.IsFocused && (int)((Panel.Time - field.CaretBlinkStart) / CaretBlinkSeconds) % 2 == 0)
+        {
+            var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
+            var top = origin.Y + (size.Y - lineHeight) / 2;
+            RoundedRect.Outline(origin.X + caretX - shift, top, 2f / ScaleOf(m), lineHeight, Vector4.Zero, 1, _outer, _outerNormals);
+            Fill(_outer, _outerNormals, m, s.Color.WithAlpha(s.Color.A * opacity), 0);
+        }
+        SetClip(saved);
+    }
+
+    private static ComputedStyle WithNoWrap(ComputedStyle s)
+    {
+        var copy = new ComputedStyle();
+        copy.CopyFrom(s);
+        copy.WhiteSpace = WhiteSpace.NoWrap;
+        copy.VerticalAlign = VerticalAlign.Middle;
+        return copy;
+    }
+
+    private void BeginText(Matrix3x2 m, float scale)
+    {
+        _batch.Flush();
+        var unscaled = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
+        var matrix = new XnaMatrix(unscaled.M11, unscaled.M12, 0, 0, unscaled.M21, unscaled.M22, 0, 0, 0, 0, 1, 0, unscaled.M31, unscaled.M32, 0, 1);
+        _canvas.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            _batch.Scissor, null, matrix);
+    }
+
+    // ---- clipping ----
+
+    private void PushClip(UiElement e, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(Vector2.Zero, m);
+        var b = Vector2.Transform(e.Layout.Size, m);
+        var c = Vector2.Transform(new Vector2(e.Layout.Width, 0), m);
+        var d = Vector2.Transform(new Vector2(0, e.Layout.Height), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        var rect = new XnaRectangle((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y),
+            (int)MathF.Ceiling(max.X) - (int)MathF.Floor(min.X), (int)MathF.Ceiling(max.Y) - (int)MathF.Floor(min.Y));
+        SetClip(XnaRectangle.Intersect(_clip, rect));
+    }
+
+    private void SetClip(XnaRectangle clip)
+    {
+        if (clip == _clip)
+            return;
+        _batch.Flush();
+        _clip = clip;
+        if (clip.Width > 0 && clip.Height > 0)
+            _canvas.Device.ScissorRectangle = clip;
+    }
+
+    private static float ScaleOf(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Kelvaris.Engine.Drawing;
+using Kelvaris.Engine.Headless;
+using Kelvaris.Engine.Input;
+using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.UI;
+
+namespace Kelvaris.Engine.Tests.UI;
+
+public class UiSystemTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly ScriptedInputSource _input = new(1280, 720);
+    private readonly UiSystem _ui;
+
+    public UiSystemTests()
+    {
+        InputSystem.Install(_host.Runtime, _input);
+        _ui = UiSystem.Install(_host.Runtime, new FixedAdvanceTextMeasurer(),
+            new PanelSettings { ReferenceResolution = new Vector2(640, 360), Match = 0 });
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private UiDocument AddDocument(string xml, int order = 0)
+    {
+        var obj = new SceneObject("ui", _host.Runtime);
+        var doc = obj.AddComponent<UiDocument>();
+        doc.SortingOrder = order;
+        doc.Template = UiTemplate.Parse(xml, "doc.ui.xml");
+        return doc;
+    }
+
+    [Fact]
+    public void TheMouseReachesButtonsThroughTheSharedScreenConversion()
+    {
+        var doc = AddDocument("<Template><Button name='b' style='position: absolute; left: 100px; top: 50px; width: 100px; height: 40px;'/></Template>");
+        var clicks = 0;
+        doc.Root!.Find<Button>("b")!.Clicked += () => clicks++;
+        _host.RunFrame();
+        Assert.Equal(2f, _ui.Panel.Scale);
+
+        // Panel (150, 70) is screen (300, 140) from the top, (300, 580) from the bottom.
+        var screen = new Vector2(300, 720 - 140);
+        Assert.Equal("b", _ui.Panel.Pick(_ui.Panel.ScreenBottomUpToPanel(screen))?.Name);
+        _input.MouseDown(screen).NextFrame().MouseUp();
+        _host.RunFrames(2);
+        Assert.Equal(1, clicks);
+
+        _input.MouseDown(new Vector2(10, 10)).NextFrame().MouseMove(screen).MouseUp();
+        _host.RunFrames(2);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ScheduledActionsRunOnUnscaledTimeAndDisabledDocumentsLeaveThePanel()
+    {
+        var doc = AddDocument("<Template><Element name='hint'/></Template>");
+        _host.RunFrame();
+        _host.Clock.TimeScale = 0;
+        var hint = doc.Root!.Find("hint")!;
+        var ran = false;
+        hint.Schedule(() => ran = true, 120);
+        _host.RunFor(0.1);
+        Assert.False(ran);
+        _host.RunFor(0.05);
+        Assert.True(ran);
+
+        var again = false;
+        hint.Schedule(() => again = true, 10);
+        doc.Enabled = false;
+        Assert.Empty(_ui.Panel.DocumentRoots);
+        doc.Enabled = true;
+        _host.RunFor(0.1);
+        Assert.False(again);
+        Assert.Same(doc.Root, _ui.Panel.DocumentRoots.Single());
+    }
+
+    [Fact]
+    public void ProjectsWorldPointsIntoThePanelThroughACamera()
+    {
+        var camObject = new SceneObject("camera", _host.Runtime);
+        var camera = camObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5;
+        _host.RunFrame();
+        Assert.True(_ui.TryProjectWorld(camera, Vector3.Zero, out var center));
+        Assert.Equal(320, center.X, 2);
+        Assert.Equal(180, center.Y, 2);
+        Assert.True(_ui.TryProjectWorld(camera, new Vector3(0, 5, 0), out var top));
+        Assert.Equal(0, top.Y, 2);
+        Assert.False(_ui.TryProjectWorld(null, Vector3.Zero, out _));
+    }
+
+    [Fact]
+    public void TypedTextAndKeysReachTheFocusedField()
+    {
+        var doc = AddDocument("<Template><TextField name='name-field' style='width: 200px;'/></Template>");
+        _host.RunFrame();
+        var field = doc.Root!.Find<TextField>("name-field")!;
+        var submitted = false;
+        field.AddHandler<KeyDownEvent>(e => submitted |= e.Key is Key.Enter or Key.KeypadEnter);
+        field.Focus();
+        _input.TypeText("Ayşə").NextFrame().PressKey(Key.Backspace).NextFrame().PressKey(Key.KeypadEnter);
+        _host.RunFrames(3);
+        Assert.Equal("Ayş", field.Value);
+        Assert.True(submitted);
+    }
+
+    [Fact]
+    public void TemplatesAndSheetsLoadFromTheResourcesByPath()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kelvaris-ui-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "ui"));
+        File.WriteAllText(Path.Combine(root, "ui", "kit.css"), "\uFEFF.t { width: 33px; }");
+        File.WriteAllText(Path.Combine(root, "ui", "hud.ui.xml"), "<Template><Style src='ui/kit'/><Element name='x' class='t'/></Template>");
+        try
+        {
+            using var host = new HeadlessHost(resourceRoot: root);
+            var ui = UiSystem.Install(host.Runtime, new FixedAdvanceTextMeasurer());
+            var template = ui.Assets.LoadTemplate("ui/hud");
+            Assert.NotNull(template);
+            Assert.Same(template, host.Runtime.Resources.Load<UiTemplate>("ui/hud"));
+            var built = ui.Assets.Instantiate(template!);
+            ui.Panel.AddDocumentRoot(built, 0);
+            ui.Panel.Update();
+            Assert.Equal(33, built.Find("x")!.Layout.Width);
+            Assert.Null(ui.Assets.Instantiate("ui/nothing"));
+            Assert.True(host.Log.Contains(Kelvaris.Engine.Logging.LogLevel.Warning, "ui/nothing"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
