@@ -24,6 +24,12 @@ public sealed class BattleSimulator
     private readonly BattleConfig _config;
     private readonly List<BattleBuilding> _buildings;
     private readonly List<BattleUnit> _units = new();
+
+    // Each side's units in creation order, the fallen dropped between ticks: the scans for a nearest enemy
+    // see exactly the units they would see in the full list, in the same order.
+    private readonly List<BattleUnit> _attackers = new();
+    private readonly List<BattleUnit> _defenders = new();
+    private readonly Dictionary<int, BattleBuilding> _buildingById = new();
     private readonly List<BattleEvent> _events = new(EventCapacity);
     private readonly Dictionary<string, int> _strikeLeft = new(StringComparer.Ordinal);
     private readonly ReadOnlyCollection<BattleBuilding> _buildingsView;
@@ -45,6 +51,7 @@ public sealed class BattleSimulator
         {
             building.Hp = building.MaxHp;
             _totalHp += building.MaxHp;
+            _buildingById.TryAdd(building.Id, building);
         }
         _buildingsView = _buildings.AsReadOnly();
         _unitsView = _units.AsReadOnly();
@@ -127,7 +134,9 @@ public sealed class BattleSimulator
             float x = centre.X + (float)(radius * (float)Math.Cos(angle));
             float y = centre.Y + (float)(radius * (float)Math.Sin(angle));
             var point = new Vec2(ClampLowFirst(x, MapEdgeMargin, maxX), ClampLowFirst(y, MapEdgeMargin, maxY));
-            _units.Add(CreateUnit(kind, stats, BattleSide.Defender, point));
+            BattleUnit defender = CreateUnit(kind, stats, BattleSide.Defender, point);
+            _units.Add(defender);
+            _defenders.Add(defender);
         }
     }
 
@@ -178,6 +187,7 @@ public sealed class BattleSimulator
         }
         BattleUnit unit = CreateUnit(kind, stats, BattleSide.Attacker, p);
         _units.Add(unit);
+        _attackers.Add(unit);
         _events.Add(new BattleEvent(BattleEventType.UnitSpawned, unit.Id, -1, 0, -1));
         return unit.Id;
     }
@@ -224,6 +234,8 @@ public sealed class BattleSimulator
         {
             return _eventsView;
         }
+        _attackers.RemoveAll(static unit => unit.Hp <= 0);
+        _defenders.RemoveAll(static unit => unit.Hp <= 0);
         TickIndex++;
         float dt = _config.TickSeconds;
         Time += dt;
@@ -385,7 +397,7 @@ public sealed class BattleSimulator
     {
         if (!unit.FocusLocked)
         {
-            BattleUnit? defender = NearestUnit(unit.Position, BattleSide.Defender,
+            BattleUnit? defender = NearestUnit(unit.Position, _defenders,
                 (float)(unit.Range * _config.UnitEngageFactor));
             if (defender is not null)
             {
@@ -421,7 +433,7 @@ public sealed class BattleSimulator
 
     private void DefenderStep(BattleUnit unit, float dt)
     {
-        BattleUnit? attacker = NearestUnit(unit.GuardPost, BattleSide.Attacker, _config.GuardRadius);
+        BattleUnit? attacker = NearestUnit(unit.GuardPost, _attackers, _config.GuardRadius);
         if (attacker is not null)
         {
             Engage(unit, attacker, dt);
@@ -642,13 +654,14 @@ public sealed class BattleSimulator
     }
 
     /// <summary>The nearest living unit of a side within a distance; the last of equally near ones wins.</summary>
-    private BattleUnit? NearestUnit(Vec2 from, BattleSide side, float within)
+    private static BattleUnit? NearestUnit(Vec2 from, List<BattleUnit> side, float within)
     {
         BattleUnit? best = null;
         float bestDistance = within;
-        foreach (BattleUnit unit in _units)
+        for (int i = 0; i < side.Count; i++)
         {
-            if (unit.Hp <= 0 || unit.Side != side)
+            BattleUnit unit = side[i];
+            if (unit.Hp <= 0)
             {
                 continue;
             }
@@ -667,9 +680,10 @@ public sealed class BattleSimulator
     {
         BattleUnit? best = null;
         float bestDistance = float.MaxValue;
-        foreach (BattleUnit unit in _units)
+        for (int i = 0; i < _attackers.Count; i++)
         {
-            if (unit.Hp <= 0 || unit.Side != BattleSide.Attacker)
+            BattleUnit unit = _attackers[i];
+            if (unit.Hp <= 0)
             {
                 continue;
             }
@@ -683,17 +697,8 @@ public sealed class BattleSimulator
         return best;
     }
 
-    private BattleBuilding? FindBuilding(int id)
-    {
-        foreach (BattleBuilding building in _buildings)
-        {
-            if (building.Id == id)
-            {
-                return building;
-            }
-        }
-        return null;
-    }
+    /// <summary>The first building with the id in list order.</summary>
+    private BattleBuilding? FindBuilding(int id) => _buildingById.GetValueOrDefault(id);
 
     private bool AnyBuildingStanding()
     {
@@ -721,9 +726,9 @@ public sealed class BattleSimulator
 
     private bool AnyAttackerAlive()
     {
-        foreach (BattleUnit unit in _units)
+        foreach (BattleUnit unit in _attackers)
         {
-            if (unit.Side == BattleSide.Attacker && unit.Hp > 0)
+            if (unit.Hp > 0)
             {
                 return true;
             }
