@@ -73,7 +73,7 @@ public sealed class LevelCurve
             probe *= 2;
         }
 
-        var hi = Math.Min(probe, top + 1);
+        var hi = top < probe ? top + 1 : probe;
         while (hi - lo > 1)
         {
             var mid = lo + (hi - lo) / 2;
