@@ -1,8 +1,17 @@
 using BenchmarkDotNet.Running;
+using Kelvaris.Bench.Battle;
 
 namespace Kelvaris.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args is [BattleSweep.Command])
+        {
+            BattleSweep.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -1,0 +1,139 @@
+using Kelvaris.Battle;
+using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+
+namespace Kelvaris.Rules.Tests.Battle;
+
+public class BattleReplayTests
+{
+    /// <summary>One sturdy building and one harmless rover: the battle lasts until time is up.</summary>
+    private static BattleSetup Stalemate(float tickSeconds = 0.1f, float maxDuration = 180f) => new()
+    {
+        Config = new BattleConfig { TickSeconds = tickSeconds, MaxDurationSeconds = maxDuration },
+        Buildings = [Building(1, 10, 10, hp: 1_000_000), Building(2, 16, 2, hp: 100)],
+        Stats = StatsOf(Unit("rover", damage: 0), Unit("tank", damage: 0)),
+        StrikeForce = Counts(("rover", 2), ("tank", 1)),
+    };
+
+    [Theory]
+    [InlineData(false, BattleEndReason.NoUnitsLeft, 0.1f)]
+    [InlineData(true, BattleEndReason.TimeUp, 180.00179f)]
+    public void WithoutCommandsTheEndCheckSettlesTheBattle(bool unitsLeftToDeploy, BattleEndReason reason, float duration)
+    {
+        BattleSetup setup = Stalemate();
+        if (!unitsLeftToDeploy)
+        {
+            setup.StrikeForce = Counts();
+        }
+        ReplayOutcome outcome = BattleReplay.Run(setup, null);
+        Assert.Equal((reason, duration, 0, 0), (outcome.Result!.Reason, outcome.Result.DurationSeconds, outcome.CommandsApplied, outcome.CommandsRejected));
+        Assert.Empty(outcome.Rejections);
+    }
+
+    [Fact]
+    public void OnlyTheFirstFourHundredCommandsAfterTheStableSortCount()
+    {
+        var commands = new List<BattleCommand> { BattleCommand.EndAt(400) };
+        for (int tick = 399; tick >= 1; tick--)
+        {
+            commands.Add(BattleCommand.All(tick));
+        }
+        commands.Add(BattleCommand.DeployAt(0, "rover", 1f, 1f));
+
+        ReplayOutcome outcome = BattleReplay.Run(Stalemate(), commands);
+
+        Assert.Equal(["too many commands"], outcome.Rejections);
+        Assert.Equal((400, 0), (outcome.CommandsApplied, outcome.CommandsRejected));
+        Assert.Equal(BattleEndReason.TimeUp, outcome.Result!.Reason);
+        Assert.Equal(400, BattleReplay.MaxCommands);
+    }
+
+    [Theory]
+    [InlineData(true, 2, new string[0])]
+    [InlineData(false, 1, new[] { "t3 Focus: no units of that type" })]
+    public void CommandsOfOneTickKeepTheirRecordedOrder(bool deployFirst, int applied, string[] rejections)
+    {
+        BattleCommand deploy = BattleCommand.DeployAt(3, "rover", 1f, 1f);
+        BattleCommand focus = BattleCommand.FocusOn(3, "rover", 2);
+        ReplayOutcome outcome = BattleReplay.Run(Stalemate(), deployFirst ? [deploy, focus] : [focus, deploy]);
+        Assert.Equal(applied, outcome.CommandsApplied);
+        Assert.Equal(rejections, outcome.Rejections);
+    }
+
+    [Fact]
+    public void AnEndCommandStopsTheReplayAtItsTick()
+    {
+        ReplayOutcome outcome = BattleReplay.Run(Stalemate(), [
+            BattleCommand.DeployAt(0, "rover", 1f, 1f),
+            BattleCommand.EndAt(10),
+            BattleCommand.DeployAt(10, "rover", 1f, 2f),
+            BattleCommand.DeployAt(11, "rover", 1f, 3f),
+        ]);
+        Assert.Equal((2, 1), (outcome.CommandsApplied, outcome.CommandsRejected));
+        Assert.Equal(["t10 Deploy: battle over"], outcome.Rejections);
+        Assert.Equal(BattleEndReason.Ended, outcome.Result!.Reason);
+        Assert.Equal(1, outcome.Result.UnitsDeployed["rover"]);
+        Assert.Equal(1f, outcome.Result.DurationSeconds, 5);
+    }
+
+    [Fact]
+    public void BadCommandsAreCountedAndReportedInTheOrderMet()
+    {
+        ReplayOutcome outcome = BattleReplay.Run(Stalemate(), [
+            BattleCommand.DeployAt(0, "rover", 1f, 1f),
+            new BattleCommand { Tick = 2, Type = (BattleCommandType)9 },
+            BattleCommand.DeployAt(-1, "rover", 1f, 1f),
+            null,
+            BattleCommand.DeployAt(1, "rover", 10.5f, 10.5f),
+            BattleCommand.DeployAt(1, "ghost", 1f, 1f),
+            BattleCommand.Defenses(5),
+            BattleCommand.All(9000),
+        ]);
+        Assert.Equal(["bad tick", "null", "t1 Deploy: cannot deploy", "t1 Deploy: unknown unit", "t2 9: unknown command", "t5 FocusDefenses: no defences left"],
+            outcome.Rejections);
+        Assert.Equal((1, 6), (outcome.CommandsApplied, outcome.CommandsRejected));
+        Assert.Equal(BattleEndReason.TimeUp, outcome.Result!.Reason);
+    }
+
+    [Fact]
+    public void ABrokenSetupThrowsFromRun()
+    {
+        var setup = new BattleSetup { Buildings = [] };
+        Assert.Equal("A battle needs at least one building.", Assert.Throws<ArgumentException>(() => BattleReplay.Run(setup, null)).Message);
+        Assert.Throws<ArgumentNullException>(() => BattleReplay.Run(null!, null));
+    }
+
+    [Fact]
+    public void DefenderEntriesWithoutStatsOrCountAreSkipped()
+    {
+        BattleSetup setup = Stalemate();
+        setup.Defenders = Counts(("ghost", 3), ("rover", 0), ("tank", 2));
+        BattleSimulator simulator = BattleReplay.Create(setup);
+        Assert.Equal(["tank", "tank"], simulator.Units.Select(u => u.DefinitionId));
+        Assert.Equal(2, simulator.StrikeLeft("rover"));
+    }
+
+    // The device ticks until the simulator says the battle is over; the replay must stop at the same tick.
+    [Theory]
+    [InlineData(0.1f, 180f)]
+    [InlineData(0.01f, 180f)]
+    [InlineData(0.05f, 180f)]
+    [InlineData(0.02f, 60f)]
+    [InlineData(0.03f, 90f)]
+    [InlineData(1f / 60f, 180f)]
+    [InlineData(0.07f, 10f)]
+    [InlineData(0.3f, 0.9f)]
+    public void DeviceAndReplayAgreeOnTimeUpForEveryTickLength(float tickSeconds, float maxDuration)
+    {
+        BattleCommand[] commands = [BattleCommand.DeployAt(0, "rover", 1f, 1f)];
+        BattleSetup deviceSetup = Stalemate(tickSeconds, maxDuration);
+        BattleSimulator device = BattleReplay.Create(deviceSetup);
+        BattleResult played = RunOnDevice(device, deviceSetup.Stats!, commands);
+
+        ReplayOutcome replayed = BattleReplay.Run(Stalemate(tickSeconds, maxDuration), commands);
+
+        Assert.Equal(BattleEndReason.TimeUp, played.Reason);
+        Assert.True(device.TickIndex <= device.LastTick);
+        Assert.Equal(Describe(played), Describe(replayed.Result));
+        Assert.Equal((1, 0), (replayed.CommandsApplied, replayed.CommandsRejected));
+    }
+}
