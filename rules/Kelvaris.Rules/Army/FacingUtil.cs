@@ -8,6 +8,9 @@ public static class FacingUtil
     /// <summary>The facing nearest to a screen direction (dy positive is north); a zero vector faces east.</summary>
     public static Facing8 FromScreenDelta(float dx, float dy)
     {
+        // atan2 of a signed zero can give ±180 degrees; every zero vector faces east.
+        if (dx == 0f && dy == 0f)
+            return Facing8.E;
         var octant = Math.Atan2(dy, dx) * 180.0 / Math.PI / 45.0;
         return FromOctant(octant);
     }

@@ -53,10 +53,19 @@ public class GameCommand
     public int? Int(string key)
     {
         var text = Arg(key);
-        if (text is null)
+        if (!IsSignedDigits(text))
             return null;
         return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
             ? value
             : null;
+    }
+
+    // The number parser also takes trailing NUL characters; the wire form is a sign and digits only.
+    private static bool IsSignedDigits(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return false;
+        var digits = text[0] is '+' or '-' ? text.AsSpan(1) : text.AsSpan();
+        return !digits.IsEmpty && !digits.ContainsAnyExceptInRange('0', '9');
     }
 }

@@ -29,6 +29,14 @@ public class FacingUtilTests
         Assert.Equal(Facing8.W, FacingUtil.FromScreenDelta(-1f, -0f));
     }
 
+    [Fact]
+    public void ZeroVectorsOfEitherSignFaceEast()
+    {
+        Assert.Equal(Facing8.E, FacingUtil.FromScreenDelta(-0f, 0f));
+        Assert.Equal(Facing8.E, FacingUtil.FromScreenDelta(-0f, -0f));
+        Assert.Equal(Facing8.E, FacingUtil.FromScreenDelta(0f, -0f));
+    }
+
     // Exact half octants are hard to reach through atan2, so the rounding is pinned on octants.
     [Theory]
     [InlineData(0.5, Facing8.E)]

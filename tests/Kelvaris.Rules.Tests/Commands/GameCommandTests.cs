@@ -59,6 +59,8 @@ public class GameCommandTests
     [InlineData("-2147483649", null)]
     [InlineData("", null)]
     [InlineData("+", null)]
+    [InlineData("7\0", null)]
+    [InlineData("-", null)]
     [InlineData(null, null)]
     public void IntParsesOnlySignedInvariantDigits(string? text, int? expected)
     {
