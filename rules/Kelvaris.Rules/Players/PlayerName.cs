@@ -31,7 +31,7 @@ public static class PlayerName
     /// </summary>
     public static string? Normalize(string? raw)
     {
-        if (raw is null || HasSurrogate(raw))
+        if (raw is null || HasUncomposable(raw))
             return null;
         // Composed first, so that a letter typed as base and accent counts as the one letter it is.
         var text = raw.Normalize(NormalizationForm.FormC).Trim();
@@ -69,18 +69,20 @@ public static class PlayerName
 
     public static bool IsValid(string? raw) => Normalize(raw) is not null;
 
-    // Each half of a surrogate pair is refused; checking up front also keeps NFC away from a lone half,
-    // which it cannot compose.
-    private static bool HasSurrogate(string text)
+    // Each half of a surrogate pair and every noncharacter is refused anyway; checking up front also keeps
+    // them away from NFC, which throws on a lone half and on U+FFFE.
+    private static bool HasUncomposable(string text)
     {
         foreach (var c in text)
         {
-            if (char.IsSurrogate(c))
+            if (char.IsSurrogate(c) || IsNoncharacter(c))
                 return true;
         }
 
         return false;
     }
+
+    private static bool IsNoncharacter(char c) => c is >= '\uFDD0' and <= '\uFDEF' or '\uFFFE' or '\uFFFF';
 
     private static bool IsCombiningMark(char c) => CharUnicodeInfo.GetUnicodeCategory(c) is
         UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;

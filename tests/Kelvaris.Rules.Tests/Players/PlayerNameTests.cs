@@ -30,6 +30,8 @@ public class PlayerNameTests
     [InlineData("Red\u00A0Comet")] // a no-break space inside is not a space
     [InlineData("Rocket🚀")]
     [InlineData("Rocket\uD83D")] // a lone surrogate half
+    [InlineData("Red\uFFFEComet")] // a noncharacter, which composing would throw on
+    [InlineData("Red\uFDD0Comet")]
     [InlineData("Tom&Jerry")]
     [InlineData("Score+1")]
     [InlineData("Max²")] // a digit, but not a decimal one
