@@ -71,7 +71,10 @@ public sealed class BattleSimulator
     /// <summary>Ticks run so far; the battle scene stamps each command it applies with it.</summary>
     public int TickIndex { get; private set; }
 
-    /// <summary>The tick at which time is up at the latest, whatever the rounding of <see cref="Time"/>.</summary>
+    /// <summary>
+    /// MaxDurationSeconds ÷ TickSeconds rounded up. A replay runs at most one tick past it, so time is up
+    /// after that tick at the latest, whatever the rounding of <see cref="Time"/>.
+    /// </summary>
     public int LastTick => _lastTick;
 
     public bool IsOver { get; private set; }
@@ -506,7 +509,7 @@ public sealed class BattleSimulator
         {
             End(BattleEndReason.AllBuildingsDestroyed);
         }
-        else if (Time >= _config.MaxDurationSeconds || TickIndex >= _lastTick)
+        else if (Time >= _config.MaxDurationSeconds || TickIndex > _lastTick)
         {
             End(BattleEndReason.TimeUp);
         }
