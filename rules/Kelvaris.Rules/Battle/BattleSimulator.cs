@@ -9,7 +9,7 @@ namespace Kelvaris.Battle;
 /// </summary>
 public sealed class BattleSimulator
 {
-    /// <summary>The most ticks a battle may last; a longer setup is refused so a replay always ends soon.</summary>
+    /// <summary>The largest <see cref="LastTick"/> a setup may have; a longer one is refused so a replay always ends soon.</summary>
     public const int MaxTicks = 100_000;
 
     private const double GoldenAngleWide = 2.399963;
