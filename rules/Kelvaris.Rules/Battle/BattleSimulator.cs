@@ -9,7 +9,7 @@ namespace Kelvaris.Battle;
 /// </summary>
 public sealed class BattleSimulator
 {
-    /// <summary>The most ticks a battle may last; a longer setup is refused so a replay always ends soon.</summary>
+    /// <summary>The largest <see cref="LastTick"/> a setup may have; a longer one is refused so a replay always ends soon.</summary>
     public const int MaxTicks = 100_000;
 
     private const double GoldenAngleWide = 2.399963;
@@ -71,7 +71,10 @@ public sealed class BattleSimulator
     /// <summary>Ticks run so far; the battle scene stamps each command it applies with it.</summary>
     public int TickIndex { get; private set; }
 
-    /// <summary>The tick at which time is up at the latest, whatever the rounding of <see cref="Time"/>.</summary>
+    /// <summary>
+    /// MaxDurationSeconds ÷ TickSeconds rounded up. A replay runs at most one tick past it, so time is up
+    /// after that tick at the latest, whatever the rounding of <see cref="Time"/>.
+    /// </summary>
     public int LastTick => _lastTick;
 
     public bool IsOver { get; private set; }
@@ -506,7 +509,7 @@ public sealed class BattleSimulator
         {
             End(BattleEndReason.AllBuildingsDestroyed);
         }
-        else if (Time >= _config.MaxDurationSeconds || TickIndex >= _lastTick)
+        else if (Time >= _config.MaxDurationSeconds || TickIndex > _lastTick)
         {
             End(BattleEndReason.TimeUp);
         }

@@ -11,8 +11,8 @@ namespace Kelvaris.Rules.Tests.Battle;
 public class BattleGoldenTests
 {
     private const string GoldenResult =
-        "TimeUp t=426FFFA6 d=3F6DD6A7 cc=True s=2 b=4/7 lost=rover:6,sniper:2,tank:1 deployed=tank:3,rover:9,sniper:4 defenders=guard:3,sniper:1 ids=1,2,3,5";
-    private const string GoldenDigest = "78CCD9DA268CA89A2A45B249DDBFFB43B2002FFF78251EDEC1FDDD424D82435A";
+        "TimeUp t=4270660C d=3F6DD6A7 cc=True s=2 b=4/7 lost=rover:6,sniper:2,tank:1 deployed=tank:3,rover:9,sniper:4 defenders=guard:3,sniper:1 ids=1,2,3,5";
+    private const string GoldenDigest = "E8D103DAAF04BA5033E8DC4448F1D3E46C35FA5129DE190419DDFAEE36237F61";
 
     internal static BattleSetup Setup() => new()
     {

@@ -31,7 +31,6 @@ public class BattleRecordReplayTests
 
         ReplayOutcome replayed = BattleReplay.Run(RandomSetup(seed, tickSeconds), record);
 
-        File.AppendAllText("/tmp/prop.txt", $"{seed} {tickSeconds} {record.Count} {Describe(played)}\n");
         Assert.Empty(replayed.Rejections);
         Assert.Equal((record.Count, 0), (replayed.CommandsApplied, replayed.CommandsRejected));
         Assert.Equal(Describe(played), Describe(replayed.Result));

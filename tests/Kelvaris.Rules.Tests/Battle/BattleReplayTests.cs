@@ -112,6 +112,27 @@ public class BattleReplayTests
         Assert.Equal(2, simulator.StrikeLeft("rover"));
     }
 
+    // Time is up at the first tick whose time reaches the duration; where the float sum lags behind, at the
+    // latest one tick past the last tick (the most a replay runs), never earlier.
+    [Theory]
+    [InlineData(0.1f, 180f, 1800, 180.00179f)]
+    [InlineData(0.1f, 60f, 601, 60.099655f)]
+    [InlineData(0.03f, 90f, 3001, 90.02796f)]
+    [InlineData(0.01f, 180f, 18001, 179.99036f)]
+    public void TimeIsUpOnceTheDurationIsReachedOrOneTickPastTheLastTick(float tickSeconds, float maxDuration, int ticks, float time)
+    {
+        ReplayOutcome outcome = BattleReplay.Run(Stalemate(tickSeconds, maxDuration), [BattleCommand.DeployAt(0, "rover", 1f, 1f)]);
+        Assert.Equal((BattleEndReason.TimeUp, time), (outcome.Result!.Reason, outcome.Result.DurationSeconds));
+
+        BattleSimulator device = BattleReplay.Create(Stalemate(tickSeconds, maxDuration));
+        device.SetStrikeForce(null);
+        while (!device.IsOver)
+        {
+            device.Tick();
+        }
+        Assert.Equal((BattleEndReason.TimeUp, ticks, time), (device.Result!.Reason, device.TickIndex, device.Time));
+    }
+
     // The device ticks until the simulator says the battle is over; the replay must stop at the same tick.
     [Theory]
     [InlineData(0.1f, 180f)]
@@ -132,7 +153,7 @@ public class BattleReplayTests
         ReplayOutcome replayed = BattleReplay.Run(Stalemate(tickSeconds, maxDuration), commands);
 
         Assert.Equal(BattleEndReason.TimeUp, played.Reason);
-        Assert.True(device.TickIndex <= device.LastTick);
+        Assert.True(device.TickIndex <= device.LastTick + 1);
         Assert.Equal(Describe(played), Describe(replayed.Result));
         Assert.Equal((1, 0), (replayed.CommandsApplied, replayed.CommandsRejected));
     }
