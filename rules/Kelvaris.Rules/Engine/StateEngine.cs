@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kelvaris.Rules;
 
 /// <summary>
@@ -13,14 +11,6 @@ public partial class StateEngine
 
     /// <summary>Most level-ups kept waiting for acknowledgement.</summary>
     public const int MaxPendingLevelUps = 50;
-
-    // Stored times are written in the round-trip form; the same form without fractions or without a
-    // zone is accepted, and a text without a zone is a UTC time.
-    private static readonly string[] InstantFormats =
-    [
-        "yyyy'-'MM'-'dd'T'HH':'mm':'ss.FFFFFFFK",
-        "yyyy'-'MM'-'dd'T'HH':'mm':'ssK",
-    ];
 
     public StateEngine(GameCatalog catalog)
     {
@@ -37,21 +27,14 @@ public partial class StateEngine
     /// The instant as round-trip text with seven fractional digits and "Z". An instant of unspecified
     /// kind is taken as UTC, as <see cref="Parse"/> reads such text, and a local one is converted.
     /// </summary>
-    public static string Iso(DateTime instant) => AsUtc(instant).ToString("o", CultureInfo.InvariantCulture);
+    public static string Iso(DateTime instant) => UtcDateTimeConverter.ToText(instant);
 
     /// <summary>
-    /// The stored time as a UTC instant; absent when the text is null, empty or not a round-trip time,
-    /// so a damaged time counts as not set wherever it is read.
+    /// The stored time as a UTC instant, read by the same rule as every instant of the rules records (text
+    /// without a zone is UTC). Absent when the text is null, empty or not a time, so a damaged time counts
+    /// as not set wherever it is read.
     /// </summary>
-    public static DateTime? Parse(string? text)
-    {
-        if (string.IsNullOrEmpty(text))
-            return null;
-        return DateTime.TryParseExact(text, InstantFormats, CultureInfo.InvariantCulture,
-            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var instant)
-            ? instant
-            : null;
-    }
+    public static DateTime? Parse(string? text) => UtcDateTimeConverter.TryParse(text, out var instant) ? instant : null;
 
     private static DateTime AsUtc(DateTime instant) => instant.Kind switch
     {

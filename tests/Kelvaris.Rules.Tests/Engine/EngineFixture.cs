@@ -10,7 +10,7 @@ internal static class EngineFixture
 
     public const string Start = "2030-01-02T12:00:00.0000000Z";
 
-    public static GameCatalog Catalog()
+    public static GameCatalog NewCatalog()
     {
         var catalog = new GameCatalog
         {
@@ -57,7 +57,7 @@ internal static class EngineFixture
         return catalog;
     }
 
-    public static StateEngine NewEngine() => new(Catalog());
+    public static StateEngine NewEngine() => new(NewCatalog());
 
     public static GameStateDto State(params BuildingDto[] buildings) => new() { Buildings = [.. buildings] };
 

@@ -88,7 +88,7 @@ public class StateEngineDroneTests
     [Fact]
     public void NoNextDroneWithoutSteps()
     {
-        var catalog = Catalog();
+        var catalog = NewCatalog();
         catalog.Economy!.Drones!.Production = [];
         Assert.Null(new StateEngine(catalog).NextDrone(State()));
 

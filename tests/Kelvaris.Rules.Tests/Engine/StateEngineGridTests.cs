@@ -24,7 +24,7 @@ public class StateEngineGridTests
     [Fact]
     public void TerritoryOfARingRecord()
     {
-        var catalog = Catalog();
+        var catalog = NewCatalog();
         catalog.Territory = new TerritoryInfo
         {
             Width = 30, Height = 20, CoreX = 5, CoreY = 4, CoreWidth = 20, CoreHeight = 12, ZoneSize = 4, SquareZones = false,
@@ -44,7 +44,7 @@ public class StateEngineGridTests
     public void ADamagedTerritoryRecordClampsItsSizesAndNeverThrows(int width, int height, int zoneSize,
         int gridWidth, int gridHeight, int zones)
     {
-        var catalog = Catalog();
+        var catalog = NewCatalog();
         catalog.Territory = new TerritoryInfo { Width = width, Height = height, ZoneSize = zoneSize };
         var engine = new StateEngine(catalog);
         var state = State(Standing(1, "station", x: 0, y: 0));

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kelvaris.Persistence;
 
 namespace Kelvaris.Rules.Tests.Engine;
@@ -48,13 +49,32 @@ public class StateEngineTimeTests
     [InlineData("")]
     [InlineData("soon")]
     [InlineData("2030-13-02T12:00:00Z")]
-    [InlineData("01/02/2030 12:00:00")]
-    [InlineData("2030-01-02")]
-    [InlineData(" 2030-01-02T12:00:00Z")]
-    [InlineData("2030-01-02T12:00:00.12345678Z")]
-    public void TextThatIsNotARoundTripTimeIsNotSet(string? text)
+    [InlineData("2030-01-02T25:00:00Z")]
+    [InlineData("2030-01-02T12:00:00Zulu")]
+    public void TextThatIsNotATimeIsNotSet(string? text)
     {
         Assert.Null(StateEngine.Parse(text));
+    }
+
+    [Theory]
+    [InlineData("2030-01-02T12:00:00.0000000Z")]
+    [InlineData("2030-01-02T12:00:00")]
+    [InlineData("2030-01-02T14:00:00+02:00")]
+    [InlineData("2030-13-02T12:00:00Z")]
+    [InlineData("soon")]
+    public void StoredTimesFollowTheRuleOfTheRulesRecordsInstants(string text)
+    {
+        DateTime? fromJson;
+        try
+        {
+            fromJson = JsonSerializer.Deserialize<DateTime>(JsonSerializer.Serialize(text), RulesJson.Options);
+        }
+        catch (JsonException)
+        {
+            fromJson = null;
+        }
+
+        Assert.Equal(fromJson, StateEngine.Parse(text));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class StateEngineWalletTests
     [Fact]
     public void StorageCapacityStopsAtTheIntegerMaximum()
     {
-        var catalog = Catalog();
+        var catalog = NewCatalog();
         catalog.Rules!.BaseStorage = int.MaxValue;
 
         Assert.Equal(int.MaxValue, new StateEngine(catalog).StorageCapacity(State(Standing(1, "station"))));
