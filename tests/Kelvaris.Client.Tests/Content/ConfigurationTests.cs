@@ -4,7 +4,6 @@ using Kelvaris.Content;
 using Kelvaris.Economy;
 using Kelvaris.Engine.Headless;
 using Kelvaris.Map;
-using Kelvaris.Rules;
 
 namespace Kelvaris.Client.Tests.Content;
 

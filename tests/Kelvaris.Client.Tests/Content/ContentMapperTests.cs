@@ -2,7 +2,6 @@ using Kelvaris.Army;
 using Kelvaris.Buildings;
 using Kelvaris.Content;
 using Kelvaris.Economy;
-using Kelvaris.Rules;
 
 namespace Kelvaris.Client.Tests.Content;
 
