@@ -107,6 +107,23 @@ public sealed class ClockSampleTests : IDisposable
         Assert.InRange((clock.Now - DateTime.UtcNow).TotalSeconds, 44, 46);
     }
 
+    [Theory]
+    [InlineData("2030-01-02T12:00:00.0000000Z", "2030-01-02T12:00:01.0000000Z", true)]
+    [InlineData("2030-01-02T14:00:00+02:00", "2030-01-02T07:00:01-05:00", true)]
+    [InlineData("2030-01-02T12:00:00", "2030-01-02T12:00:01.0000000", true)]
+    [InlineData("2030-01-02T12:00:00Z", null, false)]
+    [InlineData("2030-01-02T12:00:00Z", "", false)]
+    [InlineData("yesterday", "2030-01-02T12:00:01Z", false)]
+    [InlineData(null, "2030-01-02T12:00:01Z", false)]
+    public void Timing_headers_read_as_utc_instants_and_text_without_a_zone_is_utc(string? received, string? sent, bool sampled)
+    {
+        Assert.Equal(sampled, TryReadTiming(received, sent, out var serverReceived, out var serverSent));
+        if (!sampled)
+            return;
+        Assert.Equal((ServerNow, ServerNow.AddSeconds(1)), (serverReceived, serverSent));
+        Assert.Equal((DateTimeKind.Utc, DateTimeKind.Utc), (serverReceived.Kind, serverSent.Kind));
+    }
+
     private void OnSample(DateTime sent, DateTime received, DateTime serverSent, DateTime clientReceived)
     {
         _events.Add("sample");
