@@ -1,22 +1,21 @@
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kelvaris.Engine.Drawing;
 
 namespace Kelvaris.Content;
 
 /// <summary>
-/// Colours of the content assets: four channels r, g, b, a in 0..1, held as a vector (X to W) and written in the
-/// assets as {"R": …, "G": …, "B": …, "A": …}. A channel left out reads as 0, alpha as 1.
+/// Colours of the content assets, written as {"R": …, "G": …, "B": …, "A": …}. A channel left out reads as 0 and
+/// alpha as 1, so an author who writes only R, G and B gets an opaque colour; read on its own, a colour would take
+/// the missing alpha as 0 and come out invisible.
 /// </summary>
-public sealed class RgbaJsonConverter : JsonConverter<Vector4>
+public sealed class RgbaJsonConverter : JsonConverter<Color>
 {
-    public static readonly Vector4 White = Vector4.One;
-
-    public override Vector4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
             throw new JsonException("A colour is an object with the channels R, G, B and A.");
-        var color = new Vector4(0f, 0f, 0f, 1f);
+        var color = Color.Black;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             var channel = reader.GetString();
@@ -30,25 +29,25 @@ public sealed class RgbaJsonConverter : JsonConverter<Vector4>
             if (reader.TokenType != JsonTokenType.Number)
                 throw new JsonException($"The colour channel {channel} is a number.");
             var value = reader.GetSingle();
-            switch (channel)
+            color = channel switch
             {
-                case "R": color.X = value; break;
-                case "G": color.Y = value; break;
-                case "B": color.Z = value; break;
-                default: color.W = value; break;
-            }
+                "R" => color with { R = value },
+                "G" => color with { G = value },
+                "B" => color with { B = value },
+                _ => color with { A = value },
+            };
         }
 
         return color;
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector4 value, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options)
     {
         writer.WriteStartObject();
-        writer.WriteNumber("R", value.X);
-        writer.WriteNumber("G", value.Y);
-        writer.WriteNumber("B", value.Z);
-        writer.WriteNumber("A", value.W);
+        writer.WriteNumber("R", value.R);
+        writer.WriteNumber("G", value.G);
+        writer.WriteNumber("B", value.B);
+        writer.WriteNumber("A", value.A);
         writer.WriteEndObject();
     }
 }

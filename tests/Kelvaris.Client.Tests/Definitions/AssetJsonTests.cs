@@ -4,6 +4,7 @@ using Kelvaris.Army;
 using Kelvaris.Buildings;
 using Kelvaris.Content;
 using Kelvaris.Economy;
+using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Headless;
 using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.Resources;
@@ -71,7 +72,7 @@ public sealed class AssetJsonTests : IDisposable
         Assert.Null(scout.Cost.Single().Currency);
         var laser = scout.Weapon!;
         Assert.Equal((20, 2.5f, 1f, 10f, 0.35f, 4), (laser.Damage, laser.Range, laser.Interval, laser.ProjectileSpeed, laser.ProjectileLength, laser.SparkCount));
-        Assert.Equal((new Vector4(0.5f, 0.25f, 0f, 1f), Vector4.One), (laser.SparkColor, laser.ProjectileTint));
+        Assert.Equal((new Color(0.5f, 0.25f, 0f, 1f), Color.White), (laser.SparkColor, laser.ProjectileTint));
     }
 
     [Fact]
@@ -98,10 +99,13 @@ public sealed class AssetJsonTests : IDisposable
     }
 
     [Fact]
-    public void AColourReadsItsChannelsAndIgnoresOtherMembers()
+    public void AColourReadsItsChannelsAndIgnoresOtherMembersAndWritesAllFour()
     {
         _content.Write("Currencies/gold.json", """{"id":"gold","tint":{"B":0.5,"Note":"warm","R":1,"G":0.8}}""");
 
-        Assert.Equal(new Vector4(1f, 0.8f, 0.5f, 1f), _resources.Load<CurrencyDefinition>("Currencies/gold")!.Tint);
+        var gold = _resources.Load<CurrencyDefinition>("Currencies/gold")!;
+
+        Assert.Equal(new Color(1f, 0.8f, 0.5f, 1f), gold.Tint);
+        Assert.Contains("\"tint\":{\"R\":1,\"G\":0.8,\"B\":0.5,\"A\":1}", JsonSerializer.Serialize(gold, _resources.JsonOptions));
     }
 }

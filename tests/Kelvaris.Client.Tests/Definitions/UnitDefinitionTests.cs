@@ -14,6 +14,8 @@ public class UnitDefinitionTests
         Assert.Equal((30, 4.5f, 2f), (armed.Damage, armed.Range, armed.AttackInterval));
         var info = armed.Weapon!.ToInfo();
         Assert.Equal((30, 4.5f, 2f), (info.Damage, info.Range, info.Interval));
+        var stats = unarmed.ToStats();
+        Assert.Equal((0, 0.5f, 1f), (stats.Damage, stats.Range, stats.AttackInterval));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
 using Kelvaris.Content;
+using Kelvaris.Engine.Drawing;
 using Kelvaris.Rules;
 
 namespace Kelvaris.Economy;
@@ -15,7 +15,7 @@ public sealed class CurrencyDefinition
     [JsonInclude] internal CurrencyKindOption kind = CurrencyKindOption.Soft;
     [JsonInclude] internal bool capped = true;
     [JsonInclude] internal string? icon;
-    [JsonInclude, JsonConverter(typeof(RgbaJsonConverter))] internal Vector4 tint = RgbaJsonConverter.White;
+    [JsonInclude, JsonConverter(typeof(RgbaJsonConverter))] internal Color tint = Color.White;
 
     public string? Id => id;
 
@@ -27,7 +27,7 @@ public sealed class CurrencyDefinition
     public string? Icon => icon;
 
     /// <summary>Colour (r, g, b, a) of the amount text and of fallback art.</summary>
-    public Vector4 Tint => tint;
+    public Color Tint => tint;
 
     public CurrencyInfo ToInfo() => new()
     {

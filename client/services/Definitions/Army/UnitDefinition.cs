@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Kelvaris.Battle;
+using Kelvaris.Content;
 using Kelvaris.Economy;
 
 namespace Kelvaris.Army;
@@ -71,4 +73,10 @@ public sealed class UnitDefinition
     public float Range => weapon?.Range ?? UnarmedRange;
 
     public float AttackInterval => weapon?.Interval ?? UnarmedInterval;
+
+    /// <summary>
+    /// The unit's battle statistics, made from the catalog record that the content mapper makes of this asset, so a
+    /// unit fights with the same values whether its stats come from the asset or from the catalog.
+    /// </summary>
+    public UnitStats ToStats() => ContentMapper.ToInfo(this).ToStats();
 }

@@ -1,6 +1,6 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
 using Kelvaris.Content;
+using Kelvaris.Engine.Drawing;
 using Kelvaris.Rules;
 
 namespace Kelvaris.Army;
@@ -18,11 +18,11 @@ public sealed class WeaponDefinition
     [JsonInclude] internal float projectileSpeed = 10f;
     [JsonInclude] internal float projectileArc;
     [JsonInclude] internal float projectileLength = 0.35f;
-    [JsonInclude, JsonConverter(typeof(RgbaJsonConverter))] internal Vector4 projectileTint = RgbaJsonConverter.White;
+    [JsonInclude, JsonConverter(typeof(RgbaJsonConverter))] internal Color projectileTint = Color.White;
     [JsonInclude] internal string? muzzleFlashSprite;
     [JsonInclude] internal float muzzleScale = 1f;
     [JsonInclude] internal int sparkCount = 4;
-    [JsonInclude, JsonConverter(typeof(RgbaJsonConverter))] internal Vector4 sparkColor = new(1f, 0.85f, 0.5f, 1f);
+    [JsonInclude, JsonConverter(typeof(RgbaJsonConverter))] internal Color sparkColor = new(1f, 0.85f, 0.5f, 1f);
     [JsonInclude] internal float sparkSize = 0.05f;
     [JsonInclude] internal float sparkSpeed = 1.8f;
     [JsonInclude] internal string? shotCue;
@@ -46,7 +46,7 @@ public sealed class WeaponDefinition
     /// <summary>Drawn length of the projectile.</summary>
     public float ProjectileLength => projectileLength;
 
-    public Vector4 ProjectileTint => projectileTint;
+    public Color ProjectileTint => projectileTint;
 
     public string? MuzzleFlashSprite => muzzleFlashSprite;
 
@@ -55,7 +55,7 @@ public sealed class WeaponDefinition
     /// <summary>Sparks per impact.</summary>
     public int SparkCount => sparkCount;
 
-    public Vector4 SparkColor => sparkColor;
+    public Color SparkColor => sparkColor;
 
     public float SparkSize => sparkSize;
 

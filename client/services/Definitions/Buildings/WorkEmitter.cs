@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Kelvaris.Content;
+using Kelvaris.Engine.Drawing;
 
 namespace Kelvaris.Buildings;
 
@@ -28,7 +29,7 @@ public sealed class WorkEmitter
     [JsonInclude] internal Vector2 velocity = new(0f, 0.4f);
     [JsonInclude] internal float startSize = 0.25f;
     [JsonInclude] internal float endSize = 0.6f;
-    [JsonInclude, JsonConverter(typeof(RgbaJsonConverter))] internal Vector4 color = RgbaJsonConverter.White;
+    [JsonInclude, JsonConverter(typeof(RgbaJsonConverter))] internal Color color = Color.White;
 
     /// <summary>Resource path of the particle picture, or null.</summary>
     public string? Sprite => sprite;
@@ -55,5 +56,5 @@ public sealed class WorkEmitter
     public float EndSize => endSize;
 
     /// <summary>Tint (r, g, b, a); alpha scales the particle's fade.</summary>
-    public Vector4 Color => color;
+    public Color Color => color;
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Kelvaris.Content;
+using Kelvaris.Engine.Drawing;
 
 namespace Kelvaris.Buildings;
 
@@ -52,7 +52,7 @@ public sealed class WorkFxSettings
                 velocity = new Vector2(0f, 0.4f),
                 startSize = 0.36f,
                 endSize = 0.36f,
-                color = RgbaJsonConverter.White,
+                color = Color.White,
             });
         }
 
@@ -69,7 +69,7 @@ public sealed class WorkFxSettings
                 velocity = new Vector2(0f, 0.36f),
                 startSize = 0.3f,
                 endSize = 0.8f,
-                color = new Vector4(1f, 1f, 1f, 0.75f),
+                color = new Color(1f, 1f, 1f, 0.75f),
             });
         }
 
