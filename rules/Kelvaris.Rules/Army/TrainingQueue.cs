@@ -28,7 +28,18 @@ public sealed class TrainingQueue
         /// <summary>When the unit now at the front of this batch started.</summary>
         public DateTime StartedUtc { get; internal set; }
 
-        public DateTime EndsUtc => StartedUtc.AddSeconds((double)Remaining * SecondsPerUnit);
+        /// <summary>When the batch's last unit finishes; a stored batch that would run past the calendar's end ends there.</summary>
+        public DateTime EndsUtc
+        {
+            get
+            {
+                var seconds = (double)Remaining * SecondsPerUnit;
+                // The second of margin keeps the rounding of the addition inside the calendar.
+                if (seconds >= (DateTime.MaxValue - StartedUtc).TotalSeconds - 1)
+                    return DateTime.SpecifyKind(DateTime.MaxValue, StartedUtc.Kind);
+                return StartedUtc.AddSeconds(seconds);
+            }
+        }
     }
 
     private readonly List<Batch> _batches = new();
