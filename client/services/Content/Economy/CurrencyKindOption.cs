@@ -1,0 +1,7 @@
+namespace Kelvaris.Economy;
+
+public enum CurrencyKindOption
+{
+    Soft = 0,
+    Premium = 1,
+}
