@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Kelvaris.Rules;
+
+namespace Kelvaris.Net;
+
+// One call per endpoint. Each returns the task that the caller starts; nothing is sent before it runs.
+public sealed partial class ServerClient
+{
+    private const string Get = "GET";
+    private const string Post = "POST";
+
+    /// <summary>Signs the device in; the only call that never carries the token.</summary>
+    public IEnumerator AuthDevice(string deviceId, string platform, Action<Reply<AuthResponse>>? done) =>
+        Send(Post, "/v1/auth/device", new AuthBody { deviceId = deviceId, platform = platform }, false, done);
+
+    public IEnumerator SetName(string name, Action<Reply<NameResponse>>? done) =>
+        Send(Post, "/v1/profile/name", new NameBody { name = name }, true, done);
+
+    public IEnumerator SetAvatar(int avatarId, Action<Reply<AvatarResponse>>? done) =>
+        Send(Post, "/v1/profile/avatar", new AvatarBody { avatarId = avatarId }, true, done);
+
+    public IEnumerator GetProfileStats(Action<Reply<ProfileStatsResponse>>? done) =>
+        Send(Get, "/v1/profile/stats", null, true, done);
+
+    public IEnumerator GetState(Action<Reply<StateResponse>>? done) =>
+        Send(Get, "/v1/state", null, true, done);
+
+    /// <summary>Posts a batch of game commands resting on the given state version.</summary>
+    public IEnumerator PostCommands(long baseVersion, IReadOnlyList<GameCommand> commands, Action<Reply<CommandsResponse>>? done) =>
+        Send(Post, "/v1/commands", new CommandsBody { baseVersion = baseVersion, commands = commands }, true, done);
+
+    public IEnumerator GetWorld(Action<Reply<WorldResponse>>? done) =>
+        Send(Get, "/v1/world", null, true, done);
+
+    public IEnumerator GetBase(string playerId, Action<Reply<BaseResponse>>? done) =>
+        SendWithId(Get, "/v1/world/", playerId, "/base", null, done);
+
+    public IEnumerator StartBattle(string targetId, IReadOnlyDictionary<string, int> strikeForce, Action<Reply<StartBattleResponse>>? done) =>
+        Send(Post, "/v1/battle/start", new StartBattleBody { targetId = targetId, strikeForce = strikeForce }, true, done);
+
+    /// <summary>Battle commands in the rules library's JSON form; only whether the reply is <c>Ok</c> matters.</summary>
+    public IEnumerator SendBattleCommands<TCommand>(string battleId, IReadOnlyList<TCommand> commands, Action<Reply<JsonObject>>? done) =>
+        SendWithId(Post, "/v1/battle/", battleId, "/commands", new BattleCommandsBody<TCommand> { commands = commands }, done);
+
+    public IEnumerator FinishBattle<TCommand>(string battleId, IReadOnlyList<TCommand> commands, Action<Reply<FinishBattleResponse>>? done) =>
+        SendWithId(Post, "/v1/battle/", battleId, "/finish", new BattleCommandsBody<TCommand> { commands = commands }, done);
+
+    public IEnumerator GetReports(Action<Reply<ReportsResponse>>? done) =>
+        Send(Get, "/v1/reports", null, true, done);
+
+    public IEnumerator GetLeaderboard(Action<Reply<LeaderboardResponse>>? done) =>
+        Send(Get, "/v1/leaderboard", null, true, done);
+
+    /// <summary>A bearer call on a path that holds an id from an earlier reply, escaped; a bad id is refused unsent.</summary>
+    private IEnumerator SendWithId<T>(string method, string before, string id, string after, object? body, Action<Reply<T>>? done)
+    {
+        var segment = Segment(id);
+        return segment is null ? Refuse(BadIdError, done) : Send(method, before + segment + after, body, true, done);
+    }
+
+    // Request bodies: their members, in this order, are the wire's.
+    private sealed class AuthBody
+    {
+        public string? deviceId;
+        public string? platform;
+    }
+
+    private sealed class NameBody
+    {
+        public string? name;
+    }
+
+    private sealed class AvatarBody
+    {
+        public int avatarId;
+    }
+
+    private sealed class StartBattleBody
+    {
+        public string? targetId;
+        public IReadOnlyDictionary<string, int>? strikeForce;
+    }
+
+    private sealed class BattleCommandsBody<TCommand>
+    {
+        public IReadOnlyList<TCommand>? commands;
+    }
+
+    private sealed class CommandsBody
+    {
+        public long baseVersion;
+        public IReadOnlyList<GameCommand>? commands;
+    }
+}

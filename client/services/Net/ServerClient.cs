@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Kelvaris.Engine.Http;
+using Kelvaris.Engine.Runtime;
+using Kelvaris.Rules;
+
+namespace Kelvaris.Net;
+
+/// <summary>
+/// Talks to the game server: one call per endpoint, each a per-frame task that sends when it first runs and
+/// hands its <see cref="Reply{T}"/> once to the completion callback on the main thread. Failures are values in
+/// the reply, never exceptions. A reply with both timing headers feeds the server clock through
+/// <see cref="ClockSampled"/> before its callback runs.
+/// </summary>
+public sealed partial class ServerClient
+{
+    public const float DefaultTimeoutSeconds = 15f;
+
+    public const string ReceivedHeader = "X-Server-Received";
+    public const string SentHeader = "X-Server-Sent";
+
+    public const string BadJsonPrefix = "bad json: ";
+    public const string HttpErrorFormat = "HTTP {0}";
+
+    /// <summary>The failure of a call whose id (from an earlier reply) is empty or would change the path.</summary>
+    public const string BadIdError = "bad id";
+
+    /// <summary>The failure of a call that would carry the token over plain HTTP to another machine.</summary>
+    public const string InsecureTokenError = "refused: the token is only sent over https or to this machine";
+
+    private const string JsonContentType = "application/json";
+
+    private readonly string _baseUrl;
+    private readonly EngineRuntime _runtime;
+
+    /// <summary>A client for the address (every trailing "/" removed) on the given runtime, else the current one.</summary>
+    public ServerClient(string baseUrl, EngineRuntime? runtime = null)
+    {
+        ArgumentNullException.ThrowIfNull(baseUrl);
+        _baseUrl = baseUrl.TrimEnd('/');
+        _runtime = runtime ?? EngineRuntime.RequireCurrent();
+    }
+
+    /// <summary>Raised with (client sent, server received, server sent, client received), all UTC.</summary>
+    public static event Action<DateTime, DateTime, DateTime, DateTime>? ClockSampled;
+
+    /// <summary>The catalog's content hash, sent as "X-Content-Hash" when not empty; the content catalog sets it when it loads.</summary>
+    public static string ContentHash { get; set; } = "";
+
+    /// <summary>
+    /// The wire's JSON rules, the same as the rules records they carry: fields by their exact names, nulls
+    /// written, instants as UTC (text without a zone read as UTC), filled members replaced, unknown ones ignored.
+    /// </summary>
+    public static JsonSerializerOptions JsonSettings => RulesJson.Options;
+
+    public string BaseUrl => _baseUrl;
+
+    /// <summary>The bearer token; null until the owner sets it.</summary>
+    public string? Token { get; set; }
+
+    public float TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+
+    /// <summary>
+    /// The server's own error code in a failed reply's text: its "error" member, or null when there is no
+    /// text, it is not such an object, or the member is missing.
+    /// </summary>
+    public static string? ErrorOf<T>(Reply<T>? reply)
+    {
+        if (reply is null || string.IsNullOrEmpty(reply.Raw))
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize<ErrorBody>(reply.Raw, JsonSettings)?.error;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private IEnumerator Send<T>(string method, string path, object? body, bool bearer, Action<Reply<T>>? done)
+    {
+        var request = new HttpRequest(method, _baseUrl + path)
+        {
+            TimeoutSeconds = (int)Math.Ceiling(TimeoutSeconds),
+        };
+        if (body is not null)
+        {
+            request.Body = JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), JsonSettings);
+            request.ContentType = JsonContentType;
+        }
+
+        request.SetHeader("Accept", JsonContentType);
+        request.SetHeader("X-Client-Version", _runtime.App.Version);
+        if (!string.IsNullOrEmpty(ContentHash))
+            request.SetHeader("X-Content-Hash", ContentHash);
+        if (bearer && !string.IsNullOrEmpty(Token))
+        {
+            if (Uri.TryCreate(request.Url, UriKind.Absolute, out var address) && !ServerConfig.MayCarryToken(address))
+            {
+                done?.Invoke(new Reply<T> { IsNetworkError = true, Error = InsecureTokenError });
+                yield break;
+            }
+
+            request.SetHeader("Authorization", "Bearer " + Token);
+        }
+
+        var sentUtc = DateTime.UtcNow;
+        var sentReal = _runtime.Clock.RealTimeSinceStart;
+        var operation = _runtime.Http.Send(request);
+        yield return operation;
+
+        var http = operation.Reply!;
+        var receivedUtc = sentUtc + TimeSpan.FromSeconds(_runtime.Clock.RealTimeSinceStart - sentReal);
+        Sample(http, sentUtc, receivedUtc);
+        done?.Invoke(ReplyOf<T>(http));
+    }
+
+    /// <summary>Delivers a refusal as the call's reply when its task runs; nothing is sent.</summary>
+    private static IEnumerator Refuse<T>(string error, Action<Reply<T>>? done)
+    {
+        done?.Invoke(new Reply<T> { Error = error });
+        yield break;
+    }
+
+    /// <summary>An id from an earlier reply as one escaped path segment; null when empty or a dot segment.</summary>
+    internal static string? Segment(string? id) =>
+        string.IsNullOrEmpty(id) || id is "." or ".." ? null : Uri.EscapeDataString(id);
+
+    internal static Reply<T> ReplyOf<T>(HttpReply http)
+    {
+        var reply = new Reply<T> { Status = http.Status, Raw = http.Text };
+        if (http.IsFailure)
+        {
+            reply.IsNetworkError = true;
+            reply.Error = http.Error;
+            return reply;
+        }
+
+        reply.Ok = http.Status is >= 200 and <= 299;
+        if (!string.IsNullOrEmpty(reply.Raw))
+        {
+            try
+            {
+                reply.Body = JsonSerializer.Deserialize<T>(reply.Raw, JsonSettings);
+            }
+            catch (JsonException ex) when (reply.Ok)
+            {
+                reply.Ok = false;
+                reply.Error = BadJsonPrefix + ex.Message;
+            }
+            catch (JsonException)
+            {
+                // A failure status keeps its "HTTP" text whatever its page holds; ErrorOf still reads the code.
+            }
+        }
+
+        if (!reply.Ok && reply.Error is null)
+            reply.Error = string.Format(CultureInfo.InvariantCulture, HttpErrorFormat, http.Status);
+        return reply;
+    }
+
+    /// <summary>Both timing headers as UTC instants, or false; a header without a zone is UTC.</summary>
+    internal static bool TryReadTiming(HttpReply http, out DateTime serverReceived, out DateTime serverSent)
+    {
+        serverSent = default;
+        return UtcDateTimeConverter.TryParse(http.Header(ReceivedHeader), out serverReceived)
+            && UtcDateTimeConverter.TryParse(http.Header(SentHeader), out serverSent);
+    }
+
+    private static void Sample(HttpReply http, DateTime sentUtc, DateTime receivedUtc)
+    {
+        if (TryReadTiming(http, out var serverReceived, out var serverSent))
+            ClockSampled?.Invoke(sentUtc, serverReceived, serverSent, receivedUtc);
+    }
+}

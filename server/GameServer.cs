@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Net;
+using System.Text.Json;
+using Kelvaris.Persistence;
+using Kelvaris.Rules;
+using Kelvaris.Server.Accounts;
+using Kelvaris.Server.Api;
+using Kelvaris.Server.Faults;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Kelvaris.Server;
+
+/// <summary>
+/// The loopback game server: Kestrel on 127.0.0.1 speaking the game's HTTP API with the rules library.
+/// Started by its program or, in tests, in process on a free port. Every reply carries the timing headers
+/// "X-Server-Received" and "X-Server-Sent"; <see cref="Faults"/> holds the switches that tests inject.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    public const string ReceivedHeader = "X-Server-Received";
+    public const string SentHeader = "X-Server-Sent";
+
+    /// <summary>Request bodies are small: a batch of fifty commands is a few kilobytes.</summary>
+    public const long MaxRequestBytes = 1024 * 1024;
+
+    private const string ZonelessFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff";
+
+    private readonly WebApplication _app;
+    private readonly PlayerStore _players;
+    private readonly TimeProvider _time;
+
+    private GameServer(WebApplication app, PlayerStore players, TimeProvider time)
+    {
+        _app = app;
+        _players = players;
+        _time = time;
+    }
+
+    /// <summary>The switches for injected faults.</summary>
+    public ServerFaults Faults { get; } = new();
+
+    /// <summary>The address clients use, "http://127.0.0.1:" and the port.</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    public int Port { get; private set; }
+
+    /// <summary>Raised, on a request thread, for every request as it arrives (after any injected delay).</summary>
+    public event Action<SeenRequest>? RequestArrived;
+
+    public static async Task<GameServer> StartAsync(GameServerOptions? options = null, CancellationToken cancellation = default)
+    {
+        options ??= new GameServerOptions();
+        var catalog = LoadCatalog(options.CatalogPath);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.Logging.ClearProviders();
+        if (options.LogToConsole)
+        {
+            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+            // The framework's own lines per request would drown the server's; its start and stop lines stay.
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        }
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
+        });
+
+        var app = builder.Build();
+        var files = options.DataFolder is null ? null : new PlayerFiles(options.DataFolder);
+        var players = new PlayerStore(files, message => app.Logger.LogWarning("{Message}", message));
+        var server = new GameServer(app, players, options.Time);
+        app.Use(server.ServeAsync);
+        new GameApi(players, new StateEngine(catalog), options.Time).Map(app);
+
+        await app.StartAsync(cancellation);
+        var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+        server.Port = address.Port;
+        server.BaseUrl = $"http://127.0.0.1:{address.Port}";
+        app.Logger.LogInformation(
+            "Kelvaris server on {Url}, {Players} player(s), data {Data}",
+            server.BaseUrl,
+            players.Count,
+            files?.Folder ?? "in memory");
+        return server;
+    }
+
+    /// <summary>
+    /// Changes a player's state from outside the API (as another device or the server's own rules would)
+    /// and raises its version, so a client posting on the old version meets a conflict. Returns the new version.
+    /// </summary>
+    public long ChangeState(string playerId, Action<GameStateDto> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        var account = _players.ById(playerId) ?? throw new ArgumentException($"No player '{playerId}'.", nameof(playerId));
+        lock (account.Gate)
+        {
+            change(account.State);
+            account.Version++;
+            _players.Save(account);
+            return account.Version;
+        }
+    }
+
+    /// <summary>The player's current version and a copy of the state.</summary>
+    public (long Version, GameStateDto State) StateOf(string playerId)
+    {
+        var account = _players.ById(playerId) ?? throw new ArgumentException($"No player '{playerId}'.", nameof(playerId));
+        lock (account.Gate)
+            return (account.Version, Copy(account.State));
+    }
+
+    /// <summary>Runs until the host is told to stop (Ctrl+C, SIGTERM or <see cref="DisposeAsync"/>).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync(TimeSpan.FromSeconds(5));
+        await _app.DisposeAsync();
+    }
+
+    private static GameCatalog LoadCatalog(string path)
+    {
+        if (!File.Exists(path))
+            throw new InvalidOperationException($"The catalog '{path}' does not exist.");
+        return JsonSerializer.Deserialize<GameCatalog>(File.ReadAllText(path), RulesJson.Options)
+            ?? throw new InvalidOperationException($"The catalog '{path}' is empty.");
+    }
+
+    private static GameStateDto Copy(GameStateDto state) =>
+        JsonSerializer.Deserialize<GameStateDto>(JsonSerializer.Serialize(state, RulesJson.Options), RulesJson.Options)!;
+
+    /// <summary>Every request: the injected fault of its path, the timing headers, then the endpoint.</summary>
+    private async Task ServeAsync(HttpContext context, RequestDelegate next)
+    {
+        var fault = Faults.Take(context.Request.Path.Value ?? "");
+        if (fault is not null && fault.Delay > TimeSpan.Zero)
+        {
+            try
+            {
+                await Task.Delay(fault.Delay, _time, context.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+
+        var received = _time.GetUtcNow().UtcDateTime;
+        if (RequestArrived is not null)
+            await ObserveAsync(context);
+        if (fault is { Drop: true })
+        {
+            context.Abort();
+            return;
+        }
+
+        var timing = fault?.Timing ?? TimingHeaders.Both;
+        var skew = fault?.ClockSkew ?? TimeSpan.Zero;
+        context.Response.OnStarting(() =>
+        {
+            StampTiming(context.Response.Headers, timing, received + skew, _time.GetUtcNow().UtcDateTime + skew);
+            return Task.CompletedTask;
+        });
+
+        if (fault is { ReplacesAnswer: true })
+        {
+            context.Response.StatusCode = fault.Status ?? StatusCodes.Status200OK;
+            if (fault.Body is { Length: > 0 })
+            {
+                context.Response.ContentType = fault.ContentType;
+                await context.Response.WriteAsync(fault.Body, context.RequestAborted);
+            }
+
+            return;
+        }
+
+        await next(context);
+    }
+
+    private static void StampTiming(IHeaderDictionary headers, TimingHeaders timing, DateTime received, DateTime sent)
+    {
+        switch (timing)
+        {
+            case TimingHeaders.Both:
+                headers[ReceivedHeader] = UtcDateTimeConverter.ToText(received);
+                headers[SentHeader] = UtcDateTimeConverter.ToText(sent);
+                break;
+            case TimingHeaders.ReceivedOnly:
+                headers[ReceivedHeader] = UtcDateTimeConverter.ToText(received);
+                break;
+            case TimingHeaders.WithoutZone:
+                headers[ReceivedHeader] = received.ToString(ZonelessFormat, CultureInfo.InvariantCulture);
+                headers[SentHeader] = sent.ToString(ZonelessFormat, CultureInfo.InvariantCulture);
+                break;
+        }
+    }
+
+    private async Task ObserveAsync(HttpContext context)
+    {
+        context.Request.EnableBuffering();
+        using var reader = new StreamReader(context.Request.Body, leaveOpen: true);
+        var body = await reader.ReadToEndAsync(context.RequestAborted);
+        context.Request.Body.Position = 0;
+        var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
+        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
+        RequestArrived?.Invoke(new SeenRequest(context.Request.Method, target, headers, body));
+    }
+}

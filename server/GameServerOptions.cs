@@ -1,0 +1,22 @@
+namespace Kelvaris.Server;
+
+/// <summary>How a game server is started. The defaults are the local server that the game talks to.</summary>
+public sealed record GameServerOptions
+{
+    public const int DefaultPort = 5080;
+
+    /// <summary>The port on 127.0.0.1; 0 takes a free one.</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>Where the player files live; null keeps everything in memory (tests).</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The server's clock: the time of every command, tick and reply.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The catalog the rules run on; by default the one shipped beside the server.</summary>
+    public string CatalogPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "Catalog.json");
+
+    /// <summary>Whether the server writes its log to the console.</summary>
+    public bool LogToConsole { get; init; }
+}

@@ -1,0 +1,81 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kelvaris.Server.Tests;
+
+/// <summary>A game server in process on a free 127.0.0.1 port, and a plain HTTP client for it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private RunningServer(GameServer server, TestTime time, string? dataFolder)
+    {
+        Server = server;
+        Time = time;
+        DataFolder = dataFolder;
+        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public GameServer Server { get; }
+
+    public TestTime Time { get; }
+
+    public string? DataFolder { get; }
+
+    public HttpClient Http { get; }
+
+    public static async Task<RunningServer> StartAsync(string? dataFolder = null, TestTime? time = null)
+    {
+        time ??= new TestTime();
+        var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataFolder = dataFolder, Time = time });
+        return new RunningServer(server, time, dataFolder);
+    }
+
+    public async Task<Answer> SendAsync(HttpMethod method, string path, string? json = null, string? token = null)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (json is not null)
+            request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        var headers = response.Headers.Concat(response.Content.Headers)
+            .ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
+        return new Answer((int)response.StatusCode, await response.Content.ReadAsStringAsync(), headers);
+    }
+
+    public Task<Answer> GetStateAsync(string? token) => SendAsync(HttpMethod.Get, "/v1/state", token: token);
+
+    public Task<Answer> PostCommandsAsync(string token, long baseVersion, params string[] commands) =>
+        SendAsync(HttpMethod.Post, "/v1/commands", $"{{\"baseVersion\":{baseVersion},\"commands\":[{string.Join(",", commands)}]}}", token);
+
+    public async Task<(string Token, string PlayerId, bool Created)> SignInAsync(string deviceId)
+    {
+        var answer = await SendAsync(HttpMethod.Post, "/v1/auth/device", $"{{\"deviceId\":\"{deviceId}\",\"platform\":\"Linux\"}}");
+        Assert.Equal(200, answer.Status);
+        var body = answer.Json;
+        return ((string)body["token"]!, (string)body["playerId"]!, (bool)body["created"]!);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+    }
+
+    /// <summary>A game command in its JSON form.</summary>
+    public static string Command(string type, params (string Key, string Value)[] args) =>
+        JsonSerializer.Serialize(new
+        {
+            Type = type,
+            Args = args.ToDictionary(a => a.Key, a => a.Value),
+            ClientUtc = (string?)null,
+        });
+}
+
+public sealed record Answer(int Status, string Body, IReadOnlyDictionary<string, string> Headers)
+{
+    public JsonNode Json => JsonNode.Parse(Body)!;
+
+    public string? Header(string name) => Headers.TryGetValue(name, out var value) ? value : null;
+}
