@@ -1,0 +1,40 @@
+using Kelvaris.Rules;
+
+namespace Kelvaris.Client.Tests.Sync;
+
+/// <summary>When the queue goes out: batches, the debounce and the rush while a timer waits for the server.</summary>
+public sealed class FlushTimingTests
+{
+    [Fact]
+    public async Task Commands_queued_at_once_go_out_as_batches_of_fifty_each_after_its_debounce()
+    {
+        await using var rig = await SyncRig.StartAsync();
+        rig.Online();
+        var moves = rig.MoveStationSteps(120);
+        Assert.Equal(120, rig.Sync.Pending);
+
+        rig.Advance(1.4);
+        rig.Settle();
+        Assert.Empty(rig.Server.Batches());
+        rig.Advance(0.1);
+        rig.WaitForBatches(1);
+        Assert.Equal(70, rig.Sync.Pending);
+
+        // What remains waits the debounce again from the accepted reply.
+        rig.Advance(1.4);
+        rig.Settle();
+        Assert.Single(rig.Server.Batches());
+        rig.Advance(0.1);
+        rig.WaitForBatches(2);
+        rig.Advance(1.5);
+        rig.WaitForBatches(3);
+
+        var batches = rig.Server.Batches();
+        Assert.Equal([50, 50, 20], batches.Select(b => b.commands.Count));
+        Assert.Equal(moves.Select(m => $"move_building uid=1 x={m.X} y={m.Y}"), rig.Server.PostedCommands());
+        Assert.Equal(0, rig.Sync.Pending);
+        Assert.Equal(moves[^1], rig.StationCell);
+        Assert.Equal(rig.Server.Server.StateOf(rig.PlayerId).Version, rig.Sync.Version);
+        Assert.Equal("synced v" + rig.Sync.Version, rig.Statuses[^1]);
+    }
+}
