@@ -45,6 +45,8 @@ public sealed class SyncService : Component
     private int _refusals;
     private float _retryAt;
     private long _version;
+    // The account this service last signed in to in this run: a sign-in that names another one starts over.
+    private string? _playerId;
 
     /// <summary>One status text per step of the sync, for diagnostics.</summary>
     public event Action<string>? StatusChanged;
@@ -205,8 +207,9 @@ public sealed class SyncService : Component
             if (!string.IsNullOrEmpty(auth.name))
                 GameServices.Instance.PlayerName = auth.name;
             // The same account signing in again keeps its queue and version; only another device or account starts over.
-            if (deviceChanged || auth.created)
+            if (deviceChanged || (_playerId is not null && _playerId != auth.playerId))
                 StartOverForNewAccount();
+            _playerId = auth.playerId;
             Status(auth.created ? "registered" : "signed in");
             Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Server auth ok (player {auth.playerId}, new={auth.created})"));
         }

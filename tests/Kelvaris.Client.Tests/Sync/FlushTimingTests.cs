@@ -37,4 +37,44 @@ public sealed class FlushTimingTests
         Assert.Equal(rig.Server.Server.StateOf(rig.PlayerId).Version, rig.Sync.Version);
         Assert.Equal("synced v" + rig.Sync.Version, rig.Statuses[^1]);
     }
+
+    [Fact]
+    public async Task A_second_command_within_the_debounce_does_not_extend_it()
+    {
+        await using var rig = await SyncRig.StartAsync();
+        rig.Online();
+
+        rig.MoveStation(12, 12);
+        rig.Advance(1.0, frame: 0.25f);
+        rig.MoveStation(13, 12);
+        rig.Advance(0.25, frame: 0.25f);
+        rig.Settle();
+        Assert.Empty(rig.Server.Batches());
+
+        rig.Advance(0.25, frame: 0.25f);
+        rig.WaitForBatches(1);
+
+        Assert.Equal(["move_building uid=1 x=12 y=12", "move_building uid=1 x=13 y=12"], rig.Server.PostedCommands());
+    }
+
+    [Fact]
+    public async Task While_a_timer_waits_for_the_server_the_command_goes_out_on_the_next_frame()
+    {
+        await using var rig = await SyncRig.StartAsync();
+        rig.Online();
+
+        var placed = rig.Store.Execute(CommandType.PlaceBuilding, ("def", "drone_hub"), ("x", "10"), ("y", "10"));
+        Assert.True(placed.Ok, placed.Error);
+        Assert.Equal(1, rig.Store.UnconfirmedTimers);
+        Assert.False(rig.Sync.IsSyncing);
+
+        rig.Frame();
+        Assert.True(rig.Sync.IsSyncing);
+        rig.WaitForBatches(1);
+
+        Assert.Equal(["place_building def=drone_hub x=10 y=10"], rig.Server.PostedCommands());
+        // The server's state confirms the construction: its progress runs again.
+        Assert.Equal(0, rig.Store.UnconfirmedTimers);
+        Assert.Equal(0, rig.Sync.Pending);
+    }
 }

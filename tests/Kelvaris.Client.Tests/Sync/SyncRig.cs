@@ -22,6 +22,7 @@ internal sealed partial class SyncRig : IAsyncDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kelvaris-client-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost? _host;
+    private string? _playerId;
 
     private SyncRig(LoopbackServer server)
     {
@@ -87,8 +88,20 @@ internal sealed partial class SyncRig : IAsyncDisposable
         _host = null;
     }
 
-    public string PlayerId =>
-        AuthLine().Match(string.Join("\n", Host.Log.Lines(LogLevel.Info))).Groups[1].Value;
+    /// <summary>The player id of the last sign-in, in this run of the client or an earlier one.</summary>
+    public string PlayerId
+    {
+        get
+        {
+            var signIns = AuthLine().Matches(string.Join("\n", Host.Log.Lines(LogLevel.Info)));
+            if (signIns.Count > 0)
+                _playerId = signIns[^1].Groups[1].Value;
+            return _playerId ?? throw new InvalidOperationException("The client has not signed in.");
+        }
+    }
+
+    /// <summary>The client's data folder, which outlives each run of the client.</summary>
+    public string DataFolder => _folder;
 
     public void Frame(float seconds = HeadlessHost.DefaultFrameSeconds) => Host.RunFrame(seconds);
 
