@@ -1,4 +1,6 @@
+using Kelvaris.Net;
 using Kelvaris.Rules;
+using Kelvaris.Server.Faults;
 
 namespace Kelvaris.Client.Tests.Sync;
 
@@ -36,6 +38,7 @@ public sealed class FlushTimingTests
         Assert.Equal(moves[^1], rig.StationCell);
         Assert.Equal(rig.Server.Server.StateOf(rig.PlayerId).Version, rig.Sync.Version);
         Assert.Equal("synced v" + rig.Sync.Version, rig.Statuses[^1]);
+        Assert.True(rig.Services.Clock.Synced);
     }
 
     [Fact]
@@ -76,5 +79,45 @@ public sealed class FlushTimingTests
         // The server's state confirms the construction: its progress runs again.
         Assert.Equal(0, rig.Store.UnconfirmedTimers);
         Assert.Equal(0, rig.Sync.Pending);
+    }
+
+    [Fact]
+    public async Task Commands_played_while_a_batch_is_on_its_way_stay_queued_behind_it()
+    {
+        await using var rig = await SyncRig.StartAsync();
+        rig.Online();
+        rig.Server.Server.Faults.Next(LoopbackServer.CommandsPath, new Fault { Delay = TimeSpan.FromMilliseconds(300) });
+
+        rig.MoveStation(12, 12);
+        rig.Advance(1.5);
+        Assert.True(rig.Sync.IsSyncing);
+        rig.MoveStation(13, 12);
+        rig.MoveStation(14, 12);
+        // A pull asked for while the flush runs is not remembered.
+        rig.Sync.RequestPull();
+        rig.WaitForBatches(1);
+        Assert.Equal(2, rig.Sync.Pending);
+        Assert.Equal((14, 12), rig.StationCell);
+        rig.Advance(1.5);
+        rig.WaitForBatches(2);
+
+        Assert.Equal([1, 2], rig.Server.Batches().Select(b => b.commands.Count));
+        Assert.Equal((14, 12), rig.ServerStationCell);
+        Assert.Equal(1, rig.Server.Count(LoopbackServer.StatePath));
+    }
+
+    [Fact]
+    public async Task Pausing_with_commands_waiting_writes_the_queue_file_again()
+    {
+        await using var rig = await SyncRig.StartAsync();
+        rig.Online();
+        rig.MoveStation(12, 12);
+        var file = rig.Sync.QueuePath;
+        File.Delete(file);
+
+        rig.Host.Runtime.NotifyPause(true);
+
+        Assert.Equal(["move_building uid=1 x=12 y=12"], CommandQueueFile.Load(rig.Host.Runtime.Data, rig.Host.Runtime.Logger).Select(SyncRig.Describe));
+        Assert.Equal(Path.Combine(rig.DataFolder, "pending-commands.json"), file);
     }
 }

@@ -122,7 +122,7 @@ public sealed class ReplyOutcomeTests
         rig.MoveStation(13, 12);
         rig.Advance(1.5);
         rig.WaitForBatches(6);
-        Assert.Equal((13, 12), rig.Server.Server.StateOf(rig.PlayerId).State.Buildings[0] is var b ? (b.X, b.Y) : default);
+        Assert.Equal((13, 12), rig.ServerStationCell);
     }
 
     [Theory]

@@ -159,6 +159,16 @@ internal sealed partial class SyncRig : IAsyncDisposable
 
     public (int X, int Y) StationCell => (State.Buildings[0].X, State.Buildings[0].Y);
 
+    /// <summary>Where the station stands in the server's copy of the state.</summary>
+    public (int X, int Y) ServerStationCell
+    {
+        get
+        {
+            var station = Server.Server.StateOf(PlayerId).State.Buildings[0];
+            return (station.X, station.Y);
+        }
+    }
+
     public static string Describe(GameCommand command) =>
         command.Type + " " + string.Join(" ", command.Args.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => a.Key + "=" + a.Value));
 
