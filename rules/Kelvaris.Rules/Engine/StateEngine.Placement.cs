@@ -28,7 +28,7 @@ public partial class StateEngine
             HarvestMode = -1,
         };
         Spend(state, level.Cost, 1, journal, LedgerReason.Build, UidText(building));
-        state.Buildings.Add(building);
+        (state.Buildings ??= []).Add(building);
         StartBuild(state, building, level.BuildSeconds, now, journal);
         return CommandResult.Success();
     }

@@ -11,7 +11,7 @@ public partial class StateEngine
             return Refuse(blocker);
 
         Spend(state, NextZoneCost(state), 1, journal, LedgerReason.Zone, zoneId!);
-        state.UnlockedZones.Add(zoneId!);
+        (state.UnlockedZones ??= []).Add(zoneId!);
         return CommandResult.Success();
     }
 
@@ -53,7 +53,7 @@ public partial class StateEngine
         if (upTo is not { } level || level <= 0 || level > state.Level)
             return Refuse(RuleError.BadLevel);
 
-        state.PendingLevelUps.RemoveAll(pending => pending <= level);
+        state.PendingLevelUps?.RemoveAll(pending => pending <= level);
         return CommandResult.Success();
     }
 }
