@@ -80,17 +80,17 @@ public sealed class BuildingDefinition
     public CurrencyDefinition? ProducedCurrency => Produces ? producer!.Currency : null;
 
     /// <summary>The producer's yield, whether or not the producer is enabled.</summary>
-    public int BaseYield => producer?.BaseYield ?? new ProducerSettings().BaseYield;
+    public int BaseYield => producer?.BaseYield ?? ProducerSettings.DefaultBaseYield;
 
     public int StorageBonus => HasStorage ? storage!.Bonus : 0;
 
     public IReadOnlyList<UnitDefinition?> TrainableUnits => trainer?.Units ?? [];
 
-    public int TrainingQueueCapacity => trainer?.QueueCapacity ?? new TrainerSettings().QueueCapacity;
+    public int TrainingQueueCapacity => trainer?.QueueCapacity ?? TrainerSettings.DefaultQueueCapacity;
 
     public WeaponDefinition? Weapon => IsDefense ? defense!.Weapon : null;
 
-    public int DroneCapacity => droneHub?.Capacity ?? new DroneHubSettings().Capacity;
+    public int DroneCapacity => droneHub?.Capacity ?? DroneHubSettings.DefaultCapacity;
 
     /// <summary>
     /// The picture at a building level: the sprite of the highest level at or below it that names one, else the base

@@ -17,16 +17,16 @@ public sealed class LevelSettings
     [JsonInclude] internal int drones = 1;
     [JsonInclude] internal string? sprite;
     [JsonInclude] internal bool producerChanges;
-    [JsonInclude] internal int baseYield = 100;
+    [JsonInclude] internal int baseYield = ProducerSettings.DefaultBaseYield;
     [JsonInclude] internal bool storageChanges;
     [JsonInclude] internal int storageBonus;
     [JsonInclude] internal bool trainerChanges;
     [JsonInclude] internal List<UnitDefinition?> units = [];
-    [JsonInclude] internal int queueCapacity = 10;
+    [JsonInclude] internal int queueCapacity = TrainerSettings.DefaultQueueCapacity;
     [JsonInclude] internal bool defenseChanges;
     [JsonInclude] internal WeaponDefinition? weapon;
     [JsonInclude] internal bool hubCapacityChanges;
-    [JsonInclude] internal int hubCapacity = 1;
+    [JsonInclude] internal int hubCapacity = DroneHubSettings.DefaultCapacity;
 
     public IReadOnlyList<CurrencyCost> Cost => cost ?? [];
 

@@ -15,9 +15,11 @@ public sealed class StationSettings
 
 public sealed class ProducerSettings
 {
+    public const int DefaultBaseYield = 100;
+
     [JsonInclude] internal bool enabled;
     [JsonInclude] internal CurrencyDefinition? currency;
-    [JsonInclude] internal int baseYield = 100;
+    [JsonInclude] internal int baseYield = DefaultBaseYield;
 
     public bool Enabled => enabled;
 
@@ -38,9 +40,11 @@ public sealed class StorageSettings
 
 public sealed class TrainerSettings
 {
+    public const int DefaultQueueCapacity = 10;
+
     [JsonInclude] internal bool enabled;
     [JsonInclude] internal List<UnitDefinition?> units = [];
-    [JsonInclude] internal int queueCapacity = 10;
+    [JsonInclude] internal int queueCapacity = DefaultQueueCapacity;
 
     public bool Enabled => enabled;
 
@@ -61,8 +65,10 @@ public sealed class DefenseSettings
 
 public sealed class DroneHubSettings
 {
+    public const int DefaultCapacity = 1;
+
     [JsonInclude] internal bool enabled;
-    [JsonInclude] internal int capacity = 1;
+    [JsonInclude] internal int capacity = DefaultCapacity;
 
     public bool Enabled => enabled;
 
