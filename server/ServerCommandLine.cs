@@ -13,9 +13,12 @@ public static class ServerCommandLine
     public const string FolderName = "kelvaris-server";
 
     public const string Usage =
-        "usage: dotnet run --project server [-- --urls http://127.0.0.1:PORT] [--data-dir PATH]";
+        "usage: dotnet run --project server [--urls http://127.0.0.1:PORT] [--data-dir PATH]";
 
-    /// <summary>The options the arguments ask for; a wrong argument throws an <see cref="ArgumentException"/> saying why.</summary>
+    /// <summary>
+    /// The options of a run from the command line (player files on disk, log on the console); a wrong argument
+    /// throws an <see cref="ArgumentException"/> saying why.
+    /// </summary>
     public static GameServerOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(args);

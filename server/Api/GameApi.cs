@@ -42,9 +42,9 @@ internal sealed class GameApi
 
     private async Task<IResult> AuthDevice(HttpContext context)
     {
-        var request = await ReadAsync<AuthRequest>(context);
+        var (request, refusal) = await ReadAsync<AuthRequest>(context);
         if (request is null)
-            return Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest);
+            return refusal;
         if (!IsDeviceId(request.deviceId))
             return Error(StatusCodes.Status400BadRequest, ErrorCodes.BadDeviceId);
 
@@ -83,8 +83,10 @@ internal sealed class GameApi
         var account = Authorize(context);
         if (account is null)
             return Unauthorized(context);
-        var request = await ReadAsync<CommandsRequest>(context);
-        if (request?.commands is null)
+        var (request, refusal) = await ReadAsync<CommandsRequest>(context);
+        if (request is null)
+            return refusal;
+        if (request.commands is null)
             return Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest);
         if (request.commands.Count > MaxBatch)
             return Error(StatusCodes.Status400BadRequest, ErrorCodes.TooManyCommands);
@@ -136,16 +138,22 @@ internal sealed class GameApi
     private static bool IsDeviceId(string? id) =>
         !string.IsNullOrEmpty(id) && id.Length <= MaxDeviceIdLength && id.All(c => c is > ' ' and <= '~');
 
-    private static async Task<T?> ReadAsync<T>(HttpContext context)
+    /// <summary>The request body as the record, or the refusal: 400 for a body that is not one, 413 for one too large.</summary>
+    private static async Task<(T? Body, IResult Refusal)> ReadAsync<T>(HttpContext context)
         where T : class
     {
+        var refusal = Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest);
         try
         {
-            return await JsonSerializer.DeserializeAsync<T>(context.Request.Body, RulesJson.Options, context.RequestAborted);
+            return (await JsonSerializer.DeserializeAsync<T>(context.Request.Body, RulesJson.Options, context.RequestAborted), refusal);
         }
         catch (JsonException)
         {
-            return null;
+            return (null, refusal);
+        }
+        catch (BadHttpRequestException ex)
+        {
+            return (null, Error(ex.StatusCode, ErrorCodes.BadRequest));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kelvaris.Engine.Prefs;
 using Kelvaris.Engine.Runtime;
 
@@ -30,12 +31,16 @@ public static class DeviceIdentity
 
     public static bool Changed => !string.Equals(Stored, Current, StringComparison.Ordinal);
 
+    /// <summary>The bearer token, empty when signed out; set saves at once, null as empty.</summary>
+    [AllowNull]
     public static string Token
     {
         get => Prefs.GetString(TokenKey);
         set => Store(TokenKey, value);
     }
 
+    /// <summary>The player's name; set saves at once, null as empty.</summary>
+    [AllowNull]
     public static string Name
     {
         get => Prefs.GetString(NameKey);

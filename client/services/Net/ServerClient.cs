@@ -162,16 +162,15 @@ public sealed partial class ServerClient
     }
 
     /// <summary>Both timing headers as UTC instants, or false; a header without a zone is UTC.</summary>
-    internal static bool TryReadTiming(HttpReply http, out DateTime serverReceived, out DateTime serverSent)
+    internal static bool TryReadTiming(string? received, string? sent, out DateTime serverReceived, out DateTime serverSent)
     {
         serverSent = default;
-        return UtcDateTimeConverter.TryParse(http.Header(ReceivedHeader), out serverReceived)
-            && UtcDateTimeConverter.TryParse(http.Header(SentHeader), out serverSent);
+        return UtcDateTimeConverter.TryParse(received, out serverReceived) && UtcDateTimeConverter.TryParse(sent, out serverSent);
     }
 
     private static void Sample(HttpReply http, DateTime sentUtc, DateTime receivedUtc)
     {
-        if (TryReadTiming(http, out var serverReceived, out var serverSent))
+        if (TryReadTiming(http.Header(ReceivedHeader), http.Header(SentHeader), out var serverReceived, out var serverSent))
             ClockSampled?.Invoke(sentUtc, serverReceived, serverSent, receivedUtc);
     }
 }

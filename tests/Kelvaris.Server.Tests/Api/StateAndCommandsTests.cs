@@ -136,6 +136,16 @@ public sealed class StateAndCommandsTests : IAsyncLifetime
         Assert.Equal("bad_request", (string?)answer.Json["error"]);
     }
 
+    [Fact]
+    public async Task A_body_over_the_limit_is_413()
+    {
+        var padding = new string(' ', (int)GameServer.MaxRequestBytes);
+        var answer = await _run.SendAsync(HttpMethod.Post, "/v1/commands", "{\"baseVersion\":0,\"commands\":[]" + padding + "}", _token);
+
+        Assert.Equal(413, answer.Status);
+        Assert.Equal(0, _run.Server.StateOf(_player).Version);
+    }
+
     private static GameCatalog Catalog() =>
         JsonSerializer.Deserialize<GameCatalog>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Catalog.json")), RulesJson.Options)!;
 }
