@@ -145,6 +145,7 @@ public sealed class SyncService : Component
 
     private void Run(IEnumerator steps)
     {
+        // Busy from here on, also during the task's first step, which runs before StartTask returns.
         _busy = true;
         _task = null;
         _task = StartTask(Finish(steps));
@@ -337,6 +338,7 @@ public sealed class SyncService : Component
         }
         else
         {
+            _failures = 0;
             BackOff("sync error");
             Status("sync error: " + reply.Error);
             Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
@@ -356,7 +358,7 @@ public sealed class SyncService : Component
                 continue;
             rejected++;
             Runtime.Logger.Warning($"Server rejected {batch[i].Type}: {result.Error}");
-            Rejected?.Invoke(batch[i].Type ?? string.Empty, result.Error ?? string.Empty);
+            Reject(batch[i], result.Error ?? string.Empty);
         }
 
         if (body.State is not null)
@@ -388,7 +390,7 @@ public sealed class SyncService : Component
         if (discarded.Length > 0)
             Runtime.Logger.Warning($"Sync conflict: {discarded.Length} queued command(s) discarded for the server state");
         foreach (var command in discarded)
-            Rejected?.Invoke(command.Type ?? string.Empty, ConflictError);
+            Reject(command, ConflictError);
         if (server?.State is not null)
             ApplyServerState(server.State, server.Version);
         else
@@ -415,7 +417,7 @@ public sealed class SyncService : Component
         RemoveSent(batch);
         Runtime.Logger.Warning($"Server refused a batch of {batch.Count} command(s) {MaxRefusals} times ({reply.Status} {error}); dropped");
         foreach (var command in batch)
-            Rejected?.Invoke(command.Type ?? string.Empty, error);
+            Reject(command, error);
         pull.Needed = true;
         Status("sync error: " + reply.Error);
     }
@@ -514,7 +516,28 @@ public sealed class SyncService : Component
         }
     }
 
-    private void Status(string text) => StatusChanged?.Invoke(text);
+    private void Status(string text) => Raise(nameof(StatusChanged), StatusChanged, handler => ((Action<string>)handler)(text));
+
+    private void Reject(GameCommand command, string error) =>
+        Raise(nameof(Rejected), Rejected, handler => ((Action<string, string>)handler)(command.Type ?? string.Empty, error));
+
+    // A listener that throws is logged and never stops the sync half way through adopting an answer.
+    private void Raise(string eventName, Delegate? handlers, Action<Delegate> invoke)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                invoke(handler);
+            }
+            catch (Exception ex)
+            {
+                Runtime.Logger.Error($"SyncService.{eventName} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {ex}");
+            }
+        }
+    }
 
     /// <summary>Set by a flush whose outcome leaves the local state unconfirmed, so the task pulls before it ends.</summary>
     private sealed class PullNeed

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kelvaris.Engine.Logging;
 using Kelvaris.Net;
 using Kelvaris.Rules;
 using Kelvaris.Server.Faults;
@@ -71,6 +72,8 @@ public sealed class ReplyOutcomeTests
     {
         await using var rig = await SyncRig.StartAsync();
         rig.Online();
+        // A listener that fails must not stop the answer from being adopted.
+        rig.Sync.Rejected += (_, _) => throw new InvalidOperationException("a broken listener");
 
         rig.Sync.Enqueue(Collect(99));
         rig.MoveStation(12, 12);
@@ -79,6 +82,8 @@ public sealed class ReplyOutcomeTests
         rig.WaitForBatches(1);
 
         Assert.Equal(["collect no_such_building", "collect no_such_building"], rig.Rejections);
+        Assert.Equal(2, rig.Host.Log.Lines(LogLevel.Error).Count(l => l.Contains("a broken listener", StringComparison.Ordinal)));
+        Assert.Equal(rig.Server.Server.StateOf(rig.PlayerId).Version, rig.Sync.Version);
         Assert.Equal($"synced v{rig.Sync.Version} (2 rejected)", rig.Statuses[^1]);
         Assert.Contains("[Kelvaris] Server rejected collect: no_such_building", rig.Warnings);
 
