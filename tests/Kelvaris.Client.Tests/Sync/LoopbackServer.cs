@@ -47,6 +47,15 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public Task ComeUpAsync() => UpAsync(Port);
 
+    /// <summary>While down, loses every account, as a server whose storage was reset would.</summary>
+    public void LoseAccounts()
+    {
+        if (_server is not null)
+            throw new InvalidOperationException("Take the server down first.");
+        foreach (var file in Directory.EnumerateFiles(_folder))
+            File.Delete(file);
+    }
+
     /// <summary>The batches posted to "/v1/commands", in order of arrival.</summary>
     public List<PostedBatch> Batches() =>
         Requests.Where(r => r.Method == "POST" && r.Target == CommandsPath)

@@ -68,6 +68,25 @@ public sealed class ReplyOutcomeTests
     }
 
     [Fact]
+    public async Task A_conflict_without_a_readable_state_still_empties_the_queue_and_pulls_the_state()
+    {
+        await using var rig = await SyncRig.StartAsync();
+        rig.Online();
+        var home = rig.StationCell;
+        rig.Server.Server.Faults.Next(LoopbackServer.CommandsPath, new Fault { Status = 409, Body = "{\"State\":" });
+        var pulls = rig.Server.Count(LoopbackServer.StatePath);
+
+        rig.MoveStation(12, 12);
+        rig.Advance(1.5);
+        rig.WaitForBatches(1);
+
+        Assert.Equal(["move_building " + SyncService.ConflictError], rig.Rejections);
+        Assert.Equal(0, rig.Sync.Pending);
+        Assert.Equal(pulls + 1, rig.Server.Count(LoopbackServer.StatePath));
+        Assert.Equal(home, rig.StationCell);
+    }
+
+    [Fact]
     public async Task A_command_the_server_refuses_is_reported_once_and_never_sent_again()
     {
         await using var rig = await SyncRig.StartAsync();

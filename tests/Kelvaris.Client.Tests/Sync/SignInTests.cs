@@ -122,4 +122,29 @@ public sealed class SignInTests
 
         Assert.Equal(["GET /v1/state"], rig.Server.Calls().Skip(calls));
     }
+
+    [Fact]
+    public async Task A_sign_in_that_lands_on_another_account_discards_the_queue_instead_of_posting_it_there()
+    {
+        await using var rig = await SyncRig.StartAsync();
+        rig.Online();
+        var first = rig.PlayerId;
+        await rig.Server.GoDownAsync();
+        rig.Server.LoseAccounts();
+        await rig.Server.ComeUpAsync();
+
+        rig.MoveStation(12, 12);
+        rig.MoveStation(13, 12);
+        rig.Advance(1.5);
+        rig.WaitForBatches(1);
+
+        Assert.NotEqual(first, rig.PlayerId);
+        Assert.Single(rig.Server.Batches());
+        Assert.Equal(0, rig.Sync.Pending);
+        Assert.Equal(0, rig.Sync.Version);
+        Assert.Contains("[Kelvaris] Signed in to another account: 2 queued command(s) of the old one discarded", rig.Warnings);
+        // The new account's state replaces the old one's.
+        Assert.Equal(rig.ServerStationCell, rig.StationCell);
+        Assert.NotEqual((13, 12), rig.StationCell);
+    }
 }
