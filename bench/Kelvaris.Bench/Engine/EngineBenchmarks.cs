@@ -72,6 +72,10 @@ public class ApplyBenchmarks
         return ok;
     }
 
+    /// <summary>The catch-up tick alone, with nothing due: what every command pays before its handler.</summary>
+    [Benchmark]
+    public void IdleTick() => _engine.Tick(_state, _now, null);
+
     // The placed turret takes the next uid; its speed-up and sale name it.
     private void NameThePlacedTurret(GameStateDto state)
     {
