@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Kelvaris.Engine.Files;
+using Kelvaris.Engine.Logging;
+using Kelvaris.Engine.Runtime;
+using Kelvaris.Rules;
+
+namespace Kelvaris.Persistence;
+
+/// <summary>
+/// The last known player state in "state.json" of the data folder, so the game starts from it before the server
+/// answers. Written through a temporary file: a crash mid-write leaves the previous file whole.
+/// </summary>
+public static class StateCache
+{
+    public const string FileName = "state.json";
+    public const string LegacyFileName = "save.json";
+
+    /// <summary>The cache file's full path in the current runtime's data folder.</summary>
+    public static string Path => Data.PathOf(FileName);
+
+    /// <summary>
+    /// The cached state, or null when there is none, it does not decode, or a newer client wrote it.
+    /// The old "save.json" is deleted on the way.
+    /// </summary>
+    public static GameStateDto? Load()
+    {
+        var data = Data;
+        try
+        {
+            if (data.Exists(LegacyFileName))
+                data.Delete(LegacyFileName);
+            if (!data.Exists(FileName))
+                return null;
+            var state = JsonSerializer.Deserialize<GameStateDto>(data.ReadText(FileName), RulesJson.Options);
+            return state is null || SaveMigration.IsFromNewerSchema(state) ? null : state;
+        }
+        catch (Exception ex) when (IsFileOrDataError(ex))
+        {
+            Log.Warning("State cache unreadable, ignored: " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Writes the state; nothing for null. A failure is logged and leaves the old file as it was.</summary>
+    public static void Save(GameStateDto? state)
+    {
+        if (state is null)
+            return;
+        try
+        {
+            Data.WriteTextReplacing(FileName, JsonSerializer.Serialize(state, RulesJson.Options));
+        }
+        catch (Exception ex) when (IsFileOrDataError(ex))
+        {
+            Log.Warning("State cache save failed: " + ex.Message);
+        }
+    }
+
+    public static void Delete()
+    {
+        try
+        {
+            var data = Data;
+            if (data.Exists(FileName))
+                data.Delete(FileName);
+        }
+        catch (Exception ex) when (IsFileOrDataError(ex))
+        {
+            Log.Warning("State cache delete failed: " + ex.Message);
+        }
+    }
+
+    private static DataFolder Data => EngineRuntime.RequireCurrent().Data;
+
+    private static bool IsFileOrDataError(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException;
+}

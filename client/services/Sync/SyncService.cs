@@ -1,0 +1,547 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Kelvaris.Core;
+using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.Tasks;
+using Kelvaris.Rules;
+
+namespace Kelvaris.Net;
+
+/// <summary>
+/// The offline-first command sync. Every command the store applies is queued and written to "pending-commands.json";
+/// the queue goes to the server in batches once the debounce and any back-off allow, and the server's state is adopted
+/// through the store's rebase with the still-queued commands replayed on it. A command leaves the queue only when the
+/// server has answered for it; every command the server refuses or that a conflict discards is reported through
+/// <see cref="Rejected"/>.
+/// </summary>
+public sealed class SyncService : Component
+{
+    public const int MaxBatch = 50;
+    public const float FlushDebounceSeconds = 1.5f;
+    public const string TokenKey = "server.token";
+    public const string VersionKey = "server.version";
+
+    /// <summary>Back-off: the first wait, doubled after each further failure, and its cap.</summary>
+    public const float FirstRetrySeconds = 5f;
+    public const float MaxRetrySeconds = 300f;
+
+    /// <summary>How often the server may refuse the same batch outright before it is given up.</summary>
+    public const int MaxRefusals = 5;
+
+    /// <summary>The error code reported for queued commands that a conflict with the server's state discarded.</summary>
+    public const string ConflictError = "sync_conflict";
+
+    private readonly List<GameCommand> _queue = new();
+    private GameStore? _store;
+    private ServerClient _client = null!;
+    private FrameTask? _task;
+    private float _dirtySince = -1f;
+    private bool _busy;
+    private bool _online;
+    private bool _pulled;
+    private bool _begun;
+    private int _failures;
+    private int _refusals;
+    private float _retryAt;
+    private long _version;
+    // The account this service last signed in to in this run: a sign-in that names another one starts over.
+    private string? _playerId;
+
+    /// <summary>One status text per step of the sync, for diagnostics.</summary>
+    public event Action<string>? StatusChanged;
+
+    /// <summary>A command that the server refused or a conflict discarded: its type and the error code.</summary>
+    public event Action<string, string>? Rejected;
+
+    public bool Online => _online;
+
+    public bool Pulled => _pulled;
+
+    public int Pending => _queue.Count;
+
+    public long Version => _version;
+
+    public string QueuePath => Runtime.Data.PathOf(CommandQueueFile.FileName);
+
+    /// <summary>Whether a start-up, pull or flush task runs.</summary>
+    internal bool IsSyncing => Busy;
+
+    private bool Busy => _busy && (_task is null || _task.IsRunning);
+
+    private float Now => Clock.UnscaledTime;
+
+    /// <summary>First call: takes the store, queues every command it applies and starts the start-up. Later calls ask for a pull.</summary>
+    public void Begin()
+    {
+        if (_begun)
+        {
+            RequestPull();
+            return;
+        }
+
+        _begun = true;
+        _store = GameServices.Instance.Store;
+        _store.Executed += OnExecuted;
+        Run(StartUp());
+    }
+
+    /// <summary>Pulls the server state (sending what waits first) unless syncing has not begun or a sync task runs.</summary>
+    public void RequestPull()
+    {
+        if (!_begun || Busy)
+            return;
+        Run(FlushThenPull());
+    }
+
+    /// <summary>Appends a command to the queue and its file; the first waiting command starts the debounce.</summary>
+    public void Enqueue(GameCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        _queue.Add(command);
+        SaveQueue();
+        if (_dirtySince < 0)
+            _dirtySince = Now;
+    }
+
+    /// <summary>Points the service's own client at another server address (tests run a server on a free port).</summary>
+    internal void UseServer(string baseUrl) => _client = new ServerClient(baseUrl, Runtime);
+
+    protected override void OnWake()
+    {
+        _client = new ServerClient(ServerConfig.BaseUrl, Runtime);
+        ReadToken();
+        _version = long.TryParse(Runtime.Preferences.GetString(VersionKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)
+            ? version
+            : 0;
+        _queue.AddRange(CommandQueueFile.Load(Runtime.Data, Runtime.Logger));
+        // A queue restored from the file goes out as soon as the server can be reached, without waiting for a new command.
+        if (_queue.Count > 0)
+            _dirtySince = Now;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_begun || Busy || !_pulled || _queue.Count == 0 || _dirtySince < 0)
+            return;
+        var wait = _store!.UnconfirmedTimers > 0 ? 0f : FlushDebounceSeconds;
+        if (Now - _dirtySince >= wait && Now >= _retryAt)
+            Run(Flush());
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused && _queue.Count > 0)
+            SaveQueue();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_store is not null)
+            _store.Executed -= OnExecuted;
+    }
+
+    private void OnExecuted(GameCommand command, IReadOnlyList<LedgerEntry> entries) => Enqueue(command);
+
+    private void Run(IEnumerator steps)
+    {
+        // Busy from here on, also during the task's first step, which runs before StartTask returns.
+        _busy = true;
+        _task = null;
+        _task = StartTask(Finish(steps));
+    }
+
+    private IEnumerator Finish(IEnumerator steps)
+    {
+        yield return steps;
+        _busy = false;
+    }
+
+    private IEnumerator StartUp()
+    {
+        ReadToken();
+        if (string.IsNullOrEmpty(_client.Token) || DeviceIdentity.Changed)
+        {
+            yield return SignIn();
+            if (string.IsNullOrEmpty(_client.Token))
+            {
+                OfflineStart("offline (no token)");
+                yield break;
+            }
+        }
+
+        yield return FlushThenPull();
+    }
+
+    private IEnumerator FlushThenPull()
+    {
+        var pull = new PullNeed();
+        if (_queue.Count > 0)
+            yield return FlushSteps(pull);
+        yield return Pull();
+    }
+
+    private IEnumerator Flush()
+    {
+        var pull = new PullNeed();
+        yield return FlushSteps(pull);
+        if (pull.Needed)
+            yield return Pull();
+    }
+
+    private IEnumerator SignIn()
+    {
+        var deviceChanged = DeviceIdentity.Changed;
+        if (deviceChanged)
+            _client.Token = string.Empty;
+        var deviceId = DeviceIdentity.Commit();
+        ServerClient.Reply<ServerClient.AuthResponse>? reply = null;
+        yield return _client.AuthDevice(deviceId, Runtime.App.PlatformName, r => reply = r);
+
+        if (reply is { Ok: true, Body: { } auth })
+        {
+            _client.Token = auth.token ?? string.Empty;
+            Runtime.Preferences.SetString(TokenKey, _client.Token);
+            Runtime.Preferences.Save();
+            _failures = 0;
+            _online = true;
+            if (!string.IsNullOrEmpty(auth.name))
+                GameServices.Instance.PlayerName = auth.name;
+            // The same account signing in again keeps its queue and version; only another device or account starts over.
+            if (deviceChanged || (_playerId is not null && _playerId != auth.playerId))
+                StartOverForNewAccount();
+            _playerId = auth.playerId;
+            Status(auth.created ? "registered" : "signed in");
+            Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Server auth ok (player {auth.playerId}, new={auth.created})"));
+        }
+        else
+        {
+            _online = false;
+            Status("auth failed: " + reply?.Error);
+            Runtime.Logger.Warning("Server auth failed: " + reply?.Error);
+        }
+    }
+
+    private void StartOverForNewAccount()
+    {
+        var discarded = _queue.Count;
+        SetVersion(0);
+        _queue.Clear();
+        SaveQueue();
+        _dirtySince = -1f;
+        if (discarded > 0)
+            Runtime.Logger.Warning($"Signed in to another account: {discarded} queued command(s) of the old one discarded");
+    }
+
+    private IEnumerator Pull()
+    {
+        ServerClient.Reply<ServerClient.StateResponse>? reply = null;
+        ReadToken();
+        yield return _client.GetState(r => reply = r);
+        if (reply?.Status == 401)
+        {
+            DropToken();
+            yield return SignIn();
+            if (!string.IsNullOrEmpty(_client.Token))
+                yield return _client.GetState(r => reply = r);
+        }
+
+        if (reply is { Ok: true, Body.State: not null })
+        {
+            ApplyServerState(reply.Body.State, reply.Body.Version);
+            _online = true;
+            _pulled = true;
+            _failures = 0;
+            Status(string.Create(CultureInfo.InvariantCulture, $"synced v{_version}"));
+        }
+        else
+        {
+            _online = false;
+            Runtime.Logger.Warning("Server pull failed: " + reply?.Error);
+            OfflineStart("pull failed: " + reply?.Error);
+        }
+    }
+
+    private void OfflineStart(string status)
+    {
+        if (!_store!.HasState)
+            _store.NewGame();
+        _pulled = true;
+        Status(status);
+    }
+
+    private IEnumerator FlushSteps(PullNeed pull)
+    {
+        if (_queue.Count == 0)
+        {
+            _dirtySince = -1f;
+            yield break;
+        }
+
+        var batch = _queue.GetRange(0, Math.Min(MaxBatch, _queue.Count));
+        ServerClient.Reply<ServerClient.CommandsResponse>? reply = null;
+        ReadToken();
+        yield return _client.PostCommands(_version, batch, r => reply = r);
+
+        if (reply!.Status == 401)
+        {
+            DropToken();
+            yield return SignIn();
+            if (string.IsNullOrEmpty(_client.Token))
+            {
+                BackOff("auth");
+                yield break;
+            }
+
+            // A sign-in to another account emptied the queue: the batch went with it and is not posted there.
+            if (!StartsWith(batch))
+            {
+                pull.Needed = true;
+                yield break;
+            }
+
+            yield return _client.PostCommands(_version, batch, r => reply = r);
+            if (reply!.Status == 401)
+            {
+                BackOff("auth");
+                yield break;
+            }
+        }
+
+        if (reply.IsNetworkError || reply.Status == 429 || reply.Status >= 500)
+        {
+            _online = false;
+            BackOff($"{reply.Status} {reply.Error}");
+            Status($"offline, {_queue.Count} pending");
+            yield break;
+        }
+
+        _online = true;
+        if (reply.Status == 409)
+        {
+            _failures = 0;
+            _refusals = 0;
+            Conflict(reply, pull);
+        }
+        else if (reply.Status is >= 200 and <= 299)
+        {
+            _failures = 0;
+            _refusals = 0;
+            if (reply is { Ok: true, Body: not null })
+                Accepted(batch, reply.Body, pull);
+            else
+                AppliedUnread(batch, reply, pull);
+        }
+        else if (reply.Status is >= 400 and <= 499)
+        {
+            Refused(batch, reply, pull);
+        }
+        else
+        {
+            _failures = 0;
+            BackOff("sync error");
+            Status("sync error: " + reply.Error);
+            Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
+        }
+    }
+
+    private void Accepted(List<GameCommand> batch, ServerClient.CommandsResponse body, PullNeed pull)
+    {
+        RemoveSent(batch);
+        var results = body.Results ?? new List<CommandResult>();
+        if (results.Count < batch.Count)
+            Runtime.Logger.Warning($"Server answered {results.Count} result(s) for {batch.Count} command(s)");
+        var rejected = 0;
+        for (var i = 0; i < results.Count && i < batch.Count; i++)
+        {
+            if (results[i] is not { Ok: false } result)
+                continue;
+            rejected++;
+            Runtime.Logger.Warning($"Server rejected {batch[i].Type}: {result.Error}");
+            Reject(batch[i], result.Error ?? string.Empty);
+        }
+
+        if (body.State is not null)
+            ApplyServerState(body.State, body.Version);
+        else
+            pull.Needed = true;
+        Status(rejected == 0
+            ? string.Create(CultureInfo.InvariantCulture, $"synced v{_version}")
+            : string.Create(CultureInfo.InvariantCulture, $"synced v{_version} ({rejected} rejected)"));
+        Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Synced {batch.Count} command(s) → v{_version}, rejected {rejected}, pending {_queue.Count}"));
+    }
+
+    // The server took the batch but its answer cannot be read: posting it again could apply it twice.
+    private void AppliedUnread(List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
+    {
+        RemoveSent(batch);
+        pull.Needed = true;
+        Runtime.Logger.Warning($"Sync reply unreadable ({reply.Error ?? "no body"}): {batch.Count} command(s) taken as applied, pulling the server state");
+    }
+
+    private void Conflict(ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
+    {
+        var server = DecodeState(reply.Raw);
+        var discarded = _queue.ToArray();
+        _queue.Clear();
+        SaveQueue();
+        _dirtySince = -1f;
+        if (discarded.Length > 0)
+            Runtime.Logger.Warning($"Sync conflict: {discarded.Length} queued command(s) discarded for the server state");
+        foreach (var command in discarded)
+            Reject(command, ConflictError);
+        if (server?.State is not null)
+            ApplyServerState(server.State, server.Version);
+        else
+            pull.Needed = true;
+        Status("conflict → server state");
+    }
+
+    // A refusal of the whole batch may be passing (a server being deployed) or permanent: it is tried again with a
+    // growing wait, and given up after a few tries so that it cannot hold back everything queued behind it.
+    private void Refused(List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
+    {
+        var error = ServerClient.ErrorOf(reply) ?? reply.Error ?? string.Empty;
+        _refusals++;
+        if (_refusals < MaxRefusals)
+        {
+            BackOff("sync error");
+            Status("sync error: " + reply.Error);
+            Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
+            return;
+        }
+
+        _refusals = 0;
+        _failures = 0;
+        RemoveSent(batch);
+        Runtime.Logger.Warning($"Server refused a batch of {batch.Count} command(s) {MaxRefusals} times ({reply.Status} {error}); dropped");
+        foreach (var command in batch)
+            Reject(command, error);
+        pull.Needed = true;
+        Status("sync error: " + reply.Error);
+    }
+
+    private void ApplyServerState(Kelvaris.Persistence.GameStateDto state, long version)
+    {
+        var dropped = _store!.Rebase(state, _queue.ToArray());
+        if (dropped.Count > 0)
+        {
+            foreach (var command in dropped)
+                _queue.Remove(command!);
+            SaveQueue();
+            if (_queue.Count == 0)
+                _dirtySince = -1f;
+            Runtime.Logger.Warning($"{dropped.Count} queued command(s) no longer valid on the server state; dropped");
+        }
+
+        SetVersion(version);
+    }
+
+    private void SetVersion(long version)
+    {
+        _version = version;
+        Runtime.Preferences.SetString(VersionKey, version.ToString(CultureInfo.InvariantCulture));
+        Runtime.Preferences.Save();
+    }
+
+    private void BackOff(string reason)
+    {
+        var delay = Math.Min(MaxRetrySeconds, FirstRetrySeconds * MathF.Pow(2, Math.Min(_failures, 16)));
+        _failures++;
+        _retryAt = Now + delay;
+        Runtime.Logger.Warning(string.Create(CultureInfo.InvariantCulture, $"Sync failed ({reason}), {_queue.Count} pending, retry in {delay:0} s"));
+    }
+
+    /// <summary>Takes the posted commands off the queue by identity: never more than were sent, never one queued later.</summary>
+    private void RemoveSent(List<GameCommand> batch)
+    {
+        foreach (var command in batch)
+        {
+            var index = _queue.FindIndex(c => ReferenceEquals(c, command));
+            if (index >= 0)
+                _queue.RemoveAt(index);
+        }
+
+        SaveQueue();
+        _dirtySince = _queue.Count > 0 ? Now : -1f;
+    }
+
+    private bool StartsWith(List<GameCommand> batch)
+    {
+        if (_queue.Count < batch.Count)
+            return false;
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (!ReferenceEquals(_queue[i], batch[i]))
+                return false;
+        }
+
+        return true;
+    }
+
+    private void SaveQueue()
+    {
+        try
+        {
+            CommandQueueFile.Save(Runtime.Data, _queue);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Logger.Warning("queue save failed: " + ex.Message);
+        }
+    }
+
+    // The token is read as each exchange starts: the login screen may have signed in since this service woke.
+    private void ReadToken() => _client.Token = Runtime.Preferences.GetString(TokenKey);
+
+    private void DropToken()
+    {
+        _client.Token = string.Empty;
+        Runtime.Preferences.DeleteKey(TokenKey);
+        Runtime.Preferences.Save();
+    }
+
+    private static ServerClient.StateResponse? DecodeState(string? raw)
+    {
+        if (string.IsNullOrEmpty(raw))
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize<ServerClient.StateResponse>(raw, ServerClient.JsonSettings);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private void Status(string text) => Raise(nameof(StatusChanged), StatusChanged, handler => ((Action<string>)handler)(text));
+
+    private void Reject(GameCommand command, string error) =>
+        Raise(nameof(Rejected), Rejected, handler => ((Action<string, string>)handler)(command.Type ?? string.Empty, error));
+
+    // A listener that throws is logged and never stops the sync half way through adopting an answer.
+    private void Raise(string eventName, Delegate? handlers, Action<Delegate> invoke)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                invoke(handler);
+            }
+            catch (Exception ex)
+            {
+                Runtime.Logger.Error($"SyncService.{eventName} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {ex}");
+            }
+        }
+    }
+
+    /// <summary>Set by a flush whose outcome leaves the local state unconfirmed, so the task pulls before it ends.</summary>
+    private sealed class PullNeed
+    {
+        public bool Needed;
+    }
+}
