@@ -38,7 +38,8 @@ public partial class StateEngine
         var job = HarvestOf(building);
         if (!leftover && job is null)
             return Refuse(RuleError.NothingToCollect);
-        if (!leftover && now - job!.Value.StartedUtc < job.Value.Duration)
+        // A leftover needs no running harvest, but one that is still running must be ready.
+        if (job is { } running && now - running.StartedUtc < running.Duration)
             return Refuse(RuleError.NotReady);
         var currency = definition.ProducerAt(Math.Max(1, WorkingLevel(building)))?.Currency;
         if (currency is null)

@@ -31,6 +31,7 @@ public class RefusalTests
         ["harvest"] = (_, s) => Harvest(B(s, 3), T0, 0),
         ["ready"] = (_, s) => Harvest(B(s, 3), At(-3600), 0),
         ["leftover"] = (_, s) => Harvest(B(s, 3), At(-7200), 50),
+        ["leftoverahead"] = (_, s) => Harvest(B(s, 3), At(600), 50),
         ["hubbuilding"] = (_, s) => { B(s, 2).Level = 2; Constructing(B(s, 2), T0, 60); },
         ["hubdamaged"] = (_, s) => B(s, 2).RepairUntilUtc = StateEngine.Iso(At(3600)),
         ["hubjob"] = (_, s) => StateEngine.StartJob(s, B(s, 2), JobKind.Drone, 60, T0),
@@ -201,6 +202,7 @@ public class RefusalTests
     [InlineData("", "uid=4", RuleError.NothingToCollect)]
     [InlineData("", "uid=3", RuleError.NothingToCollect)]
     [InlineData("harvest", "uid=3", RuleError.NotReady)]
+    [InlineData("leftoverahead", "uid=3", RuleError.NotReady)]
     [InlineData("ready,full", "uid=3", RuleError.StorageFull)]
     [InlineData("leftover,full", "uid=3", RuleError.StorageFull)]
     public void Collect(string setup, string args, string expected) =>
