@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json.Nodes;
+using Kelvaris.Battle;
 using Kelvaris.Rules;
 
 namespace Kelvaris.Net;
@@ -39,12 +40,12 @@ public sealed partial class ServerClient
     public IEnumerator StartBattle(string targetId, IReadOnlyDictionary<string, int> strikeForce, Action<Reply<StartBattleResponse>>? done) =>
         Send(Post, "/v1/battle/start", new StartBattleBody { targetId = targetId, strikeForce = strikeForce }, true, done);
 
-    /// <summary>Battle commands in the rules library's JSON form; only whether the reply is <c>Ok</c> matters.</summary>
-    public IEnumerator SendBattleCommands<TCommand>(string battleId, IReadOnlyList<TCommand> commands, Action<Reply<JsonObject>>? done) =>
-        SendWithId(Post, "/v1/battle/", battleId, "/commands", new BattleCommandsBody<TCommand> { commands = commands }, done);
+    /// <summary>Battle commands in the battle records' JSON form; only whether the reply is <c>Ok</c> matters.</summary>
+    public IEnumerator SendBattleCommands(string battleId, IReadOnlyList<BattleCommand> commands, Action<Reply<JsonObject>>? done) =>
+        SendWithId(Post, "/v1/battle/", battleId, "/commands", new BattleCommandsBody { commands = commands }, done);
 
-    public IEnumerator FinishBattle<TCommand>(string battleId, IReadOnlyList<TCommand> commands, Action<Reply<FinishBattleResponse>>? done) =>
-        SendWithId(Post, "/v1/battle/", battleId, "/finish", new BattleCommandsBody<TCommand> { commands = commands }, done);
+    public IEnumerator FinishBattle(string battleId, IReadOnlyList<BattleCommand> commands, Action<Reply<FinishBattleResponse>>? done) =>
+        SendWithId(Post, "/v1/battle/", battleId, "/finish", new BattleCommandsBody { commands = commands }, done);
 
     public IEnumerator GetReports(Action<Reply<ReportsResponse>>? done) =>
         Send(Get, "/v1/reports", null, true, done);
@@ -82,9 +83,9 @@ public sealed partial class ServerClient
         public IReadOnlyDictionary<string, int>? strikeForce;
     }
 
-    private sealed class BattleCommandsBody<TCommand>
+    private sealed class BattleCommandsBody
     {
-        public IReadOnlyList<TCommand>? commands;
+        public IReadOnlyList<BattleCommand>? commands;
     }
 
     private sealed class CommandsBody

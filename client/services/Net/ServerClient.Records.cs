@@ -1,6 +1,6 @@
+using Kelvaris.Battle;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
-using System.Text.Json.Nodes;
 
 namespace Kelvaris.Net;
 
@@ -125,8 +125,8 @@ public sealed partial class ServerClient
         public DateTime serverUtc;
         public DateTime expiresUtc;
 
-        /// <summary>The battle setup in the rules library's JSON form, as the server sent it.</summary>
-        public JsonObject? setup;
+        /// <summary>What the battle on the device starts from, in the battle records' JSON form.</summary>
+        public BattleSetup? setup;
 
         public string? defenderName;
         public string? defenderTag;

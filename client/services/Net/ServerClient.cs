@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Kelvaris.Content;
 using Kelvaris.Engine.Http;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Rules;
@@ -33,20 +34,28 @@ public sealed partial class ServerClient
 
     private readonly string _baseUrl;
     private readonly EngineRuntime _runtime;
+    private readonly Func<string> _contentHash;
 
-    /// <summary>A client for the address (every trailing "/" removed) on the given runtime, else the current one.</summary>
-    public ServerClient(string baseUrl, EngineRuntime? runtime = null)
+    /// <summary>
+    /// A client for the address (every trailing "/" removed) on the given runtime, else the current one. The content
+    /// hash is the catalog's, read at each request, unless another source is given.
+    /// </summary>
+    public ServerClient(string baseUrl, EngineRuntime? runtime = null, Func<string>? contentHash = null)
     {
         ArgumentNullException.ThrowIfNull(baseUrl);
         _baseUrl = baseUrl.TrimEnd('/');
         _runtime = runtime ?? EngineRuntime.RequireCurrent();
+        _contentHash = contentHash ?? (() => RuntimeCatalog.ContentHash);
     }
 
     /// <summary>Raised with (client sent, server received, server sent, client received), all UTC.</summary>
     public static event Action<DateTime, DateTime, DateTime, DateTime>? ClockSampled;
 
-    /// <summary>The catalog's content hash, sent as "X-Content-Hash" when not empty; the content catalog sets it when it loads.</summary>
-    public static string ContentHash { get; set; } = "";
+    /// <summary>
+    /// The hash sent as "X-Content-Hash" when not empty: the catalog's (empty when it cannot load), so the first
+    /// request of the run is what loads the catalog.
+    /// </summary>
+    public string ContentHash => _contentHash() ?? "";
 
     /// <summary>
     /// The wire's JSON rules, the same as the rules records they carry: fields by their exact names, nulls
@@ -93,8 +102,9 @@ public sealed partial class ServerClient
 
         request.SetHeader("Accept", JsonContentType);
         request.SetHeader("X-Client-Version", _runtime.App.Version);
-        if (!string.IsNullOrEmpty(ContentHash))
-            request.SetHeader("X-Content-Hash", ContentHash);
+        var contentHash = ContentHash;
+        if (contentHash.Length > 0)
+            request.SetHeader("X-Content-Hash", contentHash);
         if (bearer && !string.IsNullOrEmpty(Token))
         {
             if (Uri.TryCreate(request.Url, UriKind.Absolute, out var address) && !ServerConfig.MayCarryToken(address))

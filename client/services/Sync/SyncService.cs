@@ -300,12 +300,8 @@ public sealed class SyncService : Component
                 yield break;
             }
 
+            // A second 401 is answered like any other unexpected reply below: a 5 s wait, then the whole round again.
             yield return _client.PostCommands(_version, batch, r => reply = r);
-            if (reply!.Status == 401)
-            {
-                BackOff("auth");
-                yield break;
-            }
         }
 
         if (reply.IsNetworkError || reply.Status == 429 || reply.Status >= 500)
@@ -332,7 +328,7 @@ public sealed class SyncService : Component
             else
                 AppliedUnread(batch, reply, pull);
         }
-        else if (reply.Status is >= 400 and <= 499)
+        else if (reply.Status is >= 400 and <= 499 and not 401)
         {
             Refused(batch, reply, pull);
         }

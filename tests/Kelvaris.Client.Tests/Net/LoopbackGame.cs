@@ -36,7 +36,9 @@ public sealed class LoopbackGame : IDisposable
 
     public CallOwner Owner { get; }
 
-    public ServerClient Client(string? token = null) => new(Server.BaseUrl, Host.Runtime) { Token = token };
+    /// <summary>A client of the server with the token; it sends the given content hash, else the shipped catalog's.</summary>
+    public ServerClient Client(string? token = null, string? contentHash = null) =>
+        new(Server.BaseUrl, Host.Runtime, contentHash is null ? null : () => contentHash) { Token = token };
 
     /// <summary>Runs the call as a task and returns its one reply, checking that no second one follows.</summary>
     public ServerClient.Reply<T> Call<T>(Func<Action<ServerClient.Reply<T>>, IEnumerator> call)

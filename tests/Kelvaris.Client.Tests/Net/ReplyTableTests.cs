@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kelvaris.Battle;
 using Kelvaris.Net;
 using Kelvaris.Rules;
 using Kelvaris.Server.Faults;
@@ -67,6 +68,37 @@ public sealed class ReplyTableTests : IDisposable
         Assert.True(reply.Ok, reply.Error);
         Assert.Equal((1L, true, 2), (reply.Body!.Version, reply.Body.Results!.Single().Ok, reply.Body.State!.Buildings.Count));
         Assert.Equal(DateTimeKind.Utc, reply.Body.ServerUtc.Kind);
+    }
+
+    [Fact]
+    public void A_battle_start_reply_carries_its_setup_as_a_battle_setup()
+    {
+        const string setup = """
+            {"Config":{"TickSeconds":0.05,"Seed":77},
+             "Buildings":[{"Id":1,"DefinitionId":"command_center","CellX":3,"CellY":4,"Footprint":3,"MaxHp":900,"Hp":900,"IsCommandCenter":true}],
+             "Stats":{"rover":{"DefinitionId":"rover","HitPoints":60,"Damage":9,"MoveSpeed":1.3,"Range":0.8,"AttackInterval":1}},
+             "StrikeForce":{"tank":2,"rover":5},"Defenders":{"rover":2}}
+            """;
+        _game.Server.Faults.Next("/v1/battle/start", new Fault
+        {
+            Body = "{\"battleId\":\"b-7\",\"serverUtc\":\"2026-03-01T10:00:00.0000000Z\",\"expiresUtc\":\"2026-03-01T10:05:00\",\"setup\":"
+                + setup + ",\"defenderName\":\"Nigar\",\"defenderLevel\":6,\"isRevenge\":true}",
+        });
+
+        var reply = _game.Call<StartBattleResponse>(done => _game.Client(_token).StartBattle("p-2", new Dictionary<string, int> { ["rover"] = 5 }, done));
+
+        Assert.True(reply.Ok, reply.Error);
+        var body = reply.Body!;
+        Assert.Equal(("b-7", "Nigar", 6, true), (body.battleId, body.defenderName, body.defenderLevel, body.isRevenge));
+        Assert.Equal(DateTimeKind.Utc, body.expiresUtc.Kind);
+        var decoded = Assert.IsType<BattleSetup>(body.setup);
+        Assert.Equal((0.05f, 77, 20), (decoded.Config!.TickSeconds, decoded.Config.Seed, decoded.Config.MapWidth));
+        var building = Assert.Single(decoded.Buildings!);
+        Assert.Equal(("command_center", 900, true, 1f), (building.DefinitionId, building.Hp, building.IsCommandCenter, building.AttackInterval));
+        Assert.Equal((60, 1.3f), (decoded.Stats!["rover"].HitPoints, decoded.Stats["rover"].MoveSpeed));
+        Assert.Equal(["tank", "rover"], decoded.StrikeForce!.Keys);
+        Assert.Equal(2, decoded.Defenders!["rover"]);
+        Assert.NotNull(BattleReplay.Create(decoded));
     }
 
     [Theory]

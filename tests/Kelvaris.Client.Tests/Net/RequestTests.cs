@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using Kelvaris.Battle;
 using Kelvaris.Net;
 using Kelvaris.Rules;
 using Kelvaris.Server;
@@ -19,11 +21,7 @@ public sealed class RequestTests : IDisposable
         _game.Server.RequestArrived += _seen.Enqueue;
     }
 
-    public void Dispose()
-    {
-        ContentHash = "";
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     public static TheoryData<string, string, string, bool, string> Calls => new()
     {
@@ -36,7 +34,7 @@ public sealed class RequestTests : IDisposable
         { "GetWorld", "GET", "/v1/world", true, "" },
         { "GetBase", "GET", "/v1/world/p%2F1%3Fx%3D1%20%23/base", true, "" },
         { "StartBattle", "POST", "/v1/battle/start", true, "{\"targetId\":\"p/1\",\"strikeForce\":{\"grunt\":4}}" },
-        { "SendBattleCommands", "POST", "/v1/battle/b%25.1/commands", true, "{\"commands\":[{\"Type\":0,\"Tick\":12}]}" },
+        { "SendBattleCommands", "POST", "/v1/battle/b%25.1/commands", true, "{\"commands\":[{\"Tick\":12,\"Type\":0,\"UnitId\":\"rover\",\"X\":1.5,\"Y\":-2,\"TargetBuildingId\":-1},{\"Tick\":30,\"Type\":4,\"UnitId\":null,\"X\":0,\"Y\":0,\"TargetBuildingId\":-1}]}" },
         { "FinishBattle", "POST", "/v1/battle/b%25.1/finish", true, "{\"commands\":[]}" },
         { "GetReports", "GET", "/v1/reports", true, "" },
         { "GetLeaderboard", "GET", "/v1/leaderboard", true, "" },
@@ -46,8 +44,7 @@ public sealed class RequestTests : IDisposable
     [MemberData(nameof(Calls))]
     public void Each_call_sends_its_method_path_body_and_headers(string call, string method, string target, bool bearer, string body)
     {
-        ContentHash = "03c636e2577080ae";
-        var seen = Send(_game.Client("tok-123"), call);
+        var seen = Send(_game.Client("tok-123", "03c636e2577080ae"), call);
 
         Assert.Equal((method, target, body), (seen.Method, seen.Target, seen.Body));
         Assert.Equal("application/json", seen.Header("Accept"));
@@ -58,9 +55,18 @@ public sealed class RequestTests : IDisposable
     }
 
     [Fact]
+    public void A_client_sends_the_shipped_catalogs_content_hash_by_default()
+    {
+        var shipped = JsonNode.Parse(File.ReadAllText(ShippedContent.CatalogFile))!["ContentHash"]!.GetValue<string>();
+        Assert.NotEmpty(shipped);
+
+        Assert.Equal(shipped, Send(_game.Client(), "GetState").Header("X-Content-Hash"));
+    }
+
+    [Fact]
     public void Without_a_token_or_a_content_hash_their_headers_are_left_out()
     {
-        var seen = Send(_game.Client(), "GetState");
+        var seen = Send(_game.Client(contentHash: ""), "GetState");
 
         Assert.Null(seen.Header("Authorization"));
         Assert.Null(seen.Header("X-Content-Hash"));
@@ -90,8 +96,8 @@ public sealed class RequestTests : IDisposable
         IEnumerator task = call switch
         {
             "GetBase" => client.GetBase(id, r => replies.Add(r.Error)),
-            "SendBattleCommands" => client.SendBattleCommands<int>(id, [], r => replies.Add(r.Error)),
-            _ => client.FinishBattle<int>(id, [], r => replies.Add(r.Error)),
+            "SendBattleCommands" => client.SendBattleCommands(id, [], r => replies.Add(r.Error)),
+            _ => client.FinishBattle(id, [], r => replies.Add(r.Error)),
         };
 
         Assert.Empty(replies);
@@ -142,8 +148,8 @@ public sealed class RequestTests : IDisposable
             "GetWorld" => client.GetWorld(_ => done = true),
             "GetBase" => client.GetBase("p/1?x=1 #", _ => done = true),
             "StartBattle" => client.StartBattle("p/1", new Dictionary<string, int> { ["grunt"] = 4 }, _ => done = true),
-            "SendBattleCommands" => client.SendBattleCommands("b%.1", [new BattleCommandStandIn { Type = 0, Tick = 12 }], _ => done = true),
-            "FinishBattle" => client.FinishBattle<BattleCommandStandIn>("b%.1", [], _ => done = true),
+            "SendBattleCommands" => client.SendBattleCommands("b%.1", [BattleCommand.DeployAt(12, "rover", 1.5f, -2f), BattleCommand.EndAt(30)], _ => done = true),
+            "FinishBattle" => client.FinishBattle("b%.1", [], _ => done = true),
             "GetReports" => client.GetReports(_ => done = true),
             "GetLeaderboard" => client.GetLeaderboard(_ => done = true),
             _ => throw new ArgumentException(call),
@@ -151,12 +157,5 @@ public sealed class RequestTests : IDisposable
         _game.Owner.StartTask(task);
         Assert.True(_game.Host.RunUntilReal(() => done, LoopbackGame.Patience));
         return Assert.Single(_seen);
-    }
-
-    /// <summary>Any record with public fields goes out in its JSON form, as the battle commands do.</summary>
-    private sealed class BattleCommandStandIn
-    {
-        public int Type;
-        public int Tick;
     }
 }

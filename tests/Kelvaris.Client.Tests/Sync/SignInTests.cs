@@ -95,6 +95,36 @@ public sealed class SignInTests
     }
 
     [Fact]
+    public async Task A_401_again_right_after_the_sign_in_is_an_unexpected_reply_that_always_waits_5_s()
+    {
+        await using var rig = await SyncRig.StartAsync();
+        rig.Online();
+        rig.Server.Server.Faults.Next(LoopbackServer.CommandsPath, Fault.StatusCode(401, "unauthorized"), calls: 4);
+
+        rig.MoveStation(12, 12);
+        rig.Advance(1.5);
+        rig.WaitForBatches(2);
+        Assert.Equal("sync error: HTTP 401", rig.Statuses[^1]);
+        Assert.Contains("[Kelvaris] Sync error: HTTP 401 {\"error\":\"unauthorized\"}", rig.Warnings);
+        Assert.Equal(1, rig.Sync.Pending);
+
+        // The next round meets the same: the wait does not grow, since the server was reached.
+        rig.Advance(5);
+        rig.WaitForBatches(4);
+        rig.Advance(4.75, frame: 0.25f);
+        rig.Settle();
+        Assert.Equal(4, rig.Server.Batches().Count);
+        rig.Advance(0.25);
+        rig.WaitForBatches(5);
+
+        Assert.Equal(2, rig.Warnings.Count(l => l == "[Kelvaris] Sync failed (sync error), 1 pending, retry in 5 s"));
+        Assert.Equal(2, rig.Server.Count(LoopbackServer.AuthPath) - 1);
+        Assert.Equal(0, rig.Sync.Pending);
+        Assert.Equal((12, 12), rig.ServerStationCell);
+        Assert.Empty(rig.Rejections);
+    }
+
+    [Fact]
     public async Task A_pull_that_meets_a_401_signs_in_and_pulls_again()
     {
         await using var rig = await SyncRig.StartAsync();
