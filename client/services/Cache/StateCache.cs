@@ -25,10 +25,9 @@ public static class StateCache
     public static GameStateDto? Load()
     {
         var data = Data;
+        DeleteLegacyFile(data);
         try
         {
-            if (data.Exists(LegacyFileName))
-                data.Delete(LegacyFileName);
             if (!data.Exists(FileName))
                 return null;
             var state = JsonSerializer.Deserialize<GameStateDto>(data.ReadText(FileName), RulesJson.Options);
@@ -38,6 +37,20 @@ public static class StateCache
         {
             Log.Warning("State cache unreadable, ignored: " + ex.Message);
             return null;
+        }
+    }
+
+    // An old file that cannot be removed must not hide a good cache: ignoring it would start a new game over it.
+    private static void DeleteLegacyFile(DataFolder data)
+    {
+        try
+        {
+            if (data.Exists(LegacyFileName))
+                data.Delete(LegacyFileName);
+        }
+        catch (Exception ex) when (IsFileOrDataError(ex))
+        {
+            Log.Warning("Old save file could not be deleted: " + ex.Message);
         }
     }
 

@@ -97,7 +97,7 @@ public sealed class DataFolder
         var temporary = path + TemporarySuffix;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, PrivateCreate()))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
@@ -113,6 +113,15 @@ public sealed class DataFolder
             TryDelete(temporary);
             throw;
         }
+    }
+
+    // The data folder holds the sign-in token and the player's state: only the user may read what it writes.
+    private static FileStreamOptions PrivateCreate()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
     }
 
     /// <summary>Moves a file to a name that does not exist yet.</summary>

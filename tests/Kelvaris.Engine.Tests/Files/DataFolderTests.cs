@@ -53,6 +53,21 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void Replacing_writes_are_readable_by_the_user_alone()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        File.WriteAllText(_temp.File("prefs.json"), "{}");
+        File.SetUnixFileMode(_temp.File("prefs.json"), (UnixFileMode)0b110_100_100);
+
+        _data.WriteTextReplacing("prefs.json", "{\"server.token\":\"t\"}");
+        _data.WriteTextReplacing("state.json", "{}");
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_temp.File("prefs.json")));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_temp.File("state.json")));
+    }
+
+    [Fact]
     public void Move_replace_and_delete_work_on_whole_files()
     {
         _data.WriteText("a", "A");
