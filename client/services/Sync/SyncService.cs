@@ -32,6 +32,9 @@ public sealed class SyncService : Component
     /// <summary>The error code reported for queued commands that a conflict with the server's state discarded.</summary>
     public const string ConflictError = "sync_conflict";
 
+    /// <summary>The code reported for each queued command of an old account, discarded when another one signs in.</summary>
+    public const string AccountChangedError = "account_changed";
+
     private readonly List<GameCommand> _queue = new();
     private GameStore? _store;
     private ServerClient _client = null!;
@@ -224,13 +227,15 @@ public sealed class SyncService : Component
 
     private void StartOverForNewAccount()
     {
-        var discarded = _queue.Count;
+        var discarded = _queue.ToArray();
         SetVersion(0);
         _queue.Clear();
         SaveQueue();
         _dirtySince = -1f;
-        if (discarded > 0)
-            Runtime.Logger.Warning($"Signed in to another account: {discarded} queued command(s) of the old one discarded");
+        if (discarded.Length > 0)
+            Runtime.Logger.Warning($"Signed in to another account: {discarded.Length} queued command(s) of the old one discarded");
+        foreach (var command in discarded)
+            Reject(command, AccountChangedError);
     }
 
     private IEnumerator Pull()

@@ -46,6 +46,7 @@ public sealed class SignInTests
         Assert.Equal("[]", rig.Host.Runtime.Data.ReadText(CommandQueueFile.FileName));
         Assert.Equal(0, rig.Sync.Version);
         Assert.Contains("[Kelvaris] Signed in to another account: 2 queued command(s) of the old one discarded", rig.Warnings);
+        Assert.Equal(["collect account_changed", "collect account_changed"], rig.Rejections);
         Assert.Equal(["registered", "synced v0"], rig.Statuses);
     }
 
@@ -173,6 +174,7 @@ public sealed class SignInTests
         Assert.Equal(0, rig.Sync.Pending);
         Assert.Equal(0, rig.Sync.Version);
         Assert.Contains("[Kelvaris] Signed in to another account: 2 queued command(s) of the old one discarded", rig.Warnings);
+        Assert.Equal(["move_building account_changed", "move_building account_changed"], rig.Rejections);
         // The new account's state replaces the old one's.
         Assert.Equal(rig.ServerStationCell, rig.StationCell);
         Assert.NotEqual((13, 12), rig.StationCell);
