@@ -425,6 +425,13 @@ public sealed class SyncService : Component
 
     private void ApplyServerState(Kelvaris.Persistence.GameStateDto state, long version)
     {
+        // The store refuses a state of a newer schema (and says so); its version must not become the base of later posts.
+        if (Kelvaris.Persistence.SaveMigration.IsFromNewerSchema(state))
+        {
+            _store!.Rebase(state, null);
+            return;
+        }
+
         var dropped = _store!.Rebase(state, _queue.ToArray());
         if (dropped.Count > 0)
         {

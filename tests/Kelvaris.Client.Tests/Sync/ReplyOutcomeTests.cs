@@ -212,4 +212,22 @@ public sealed class ReplyOutcomeTests
         Assert.Equal(0, rig.Sync.Pending);
         Assert.Contains("[Kelvaris] 1 queued command(s) no longer valid on the server state; dropped", rig.Warnings);
     }
+
+    [Fact]
+    public async Task A_server_state_of_a_newer_schema_is_not_adopted_and_its_version_not_taken()
+    {
+        await using var rig = await SyncRig.StartAsync();
+        rig.Online();
+        var version = rig.Sync.Version;
+        var home = rig.StationCell;
+        var newer = JsonSerializer.Serialize(new { ServerUtc = DateTime.UtcNow, Version = version + 40, State = new { SchemaVersion = 10 } });
+        rig.Server.Server.Faults.Next(LoopbackServer.StatePath, new Fault { Status = 200, Body = newer });
+
+        rig.Sync.RequestPull();
+        rig.WaitIdle();
+
+        Assert.Equal(version, rig.Sync.Version);
+        Assert.Equal(version.ToString(), rig.Host.Runtime.Preferences.GetString(SyncService.VersionKey));
+        Assert.Equal(home, rig.StationCell);
+    }
 }
