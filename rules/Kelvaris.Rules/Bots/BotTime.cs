@@ -1,14 +1,11 @@
+using Kelvaris.Rules;
+
 namespace Kelvaris.Bots;
 
 /// <summary>Instants as the bots read them: UTC, an instant of unspecified kind taken as UTC.</summary>
 internal static class BotTime
 {
-    public static DateTime AsUtc(DateTime instant) => instant.Kind switch
-    {
-        DateTimeKind.Utc => instant,
-        DateTimeKind.Local => instant.ToUniversalTime(),
-        _ => DateTime.SpecifyKind(instant, DateTimeKind.Utc),
-    };
+    public static DateTime AsUtc(DateTime instant) => UtcDateTimeConverter.ToUtc(instant);
 
     public static int HourOf(DateTime instant) => AsUtc(instant).Hour;
 

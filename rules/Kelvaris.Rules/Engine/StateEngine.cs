@@ -36,10 +36,5 @@ public partial class StateEngine
     /// </summary>
     public static DateTime? Parse(string? text) => UtcDateTimeConverter.TryParse(text, out var instant) ? instant : null;
 
-    private static DateTime AsUtc(DateTime instant) => instant.Kind switch
-    {
-        DateTimeKind.Utc => instant,
-        DateTimeKind.Local => instant.ToUniversalTime(),
-        _ => DateTime.SpecifyKind(instant, DateTimeKind.Utc),
-    };
+    private static DateTime AsUtc(DateTime instant) => UtcDateTimeConverter.ToUtc(instant);
 }

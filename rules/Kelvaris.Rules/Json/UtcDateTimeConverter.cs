@@ -51,7 +51,8 @@ public sealed class UtcDateTimeConverter : JsonConverter<DateTime>
         return false;
     }
 
-    private static DateTime ToUtc(DateTime value) => value.Kind switch
+    /// <summary>The instant in UTC: a local one converted, one of unspecified kind taken as UTC.</summary>
+    internal static DateTime ToUtc(DateTime value) => value.Kind switch
     {
         DateTimeKind.Local => value.ToUniversalTime(),
         DateTimeKind.Unspecified => DateTime.SpecifyKind(value, DateTimeKind.Utc),
