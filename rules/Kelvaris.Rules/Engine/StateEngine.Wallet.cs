@@ -89,16 +89,10 @@ public partial class StateEngine
     public long Gain(GameStateDto state, string? currency, long amount, bool capped, IEconomyJournal? journal,
         string reason, string refText)
     {
-        if (amount <= 0 || Catalog.Currency(currency) is null)
+        if (amount <= 0)
             return 0;
-        if (capped && Catalog.IsCapped(currency))
-        {
-            amount = Math.Max(0, Math.Min(amount, (long)StorageCapacity(state) - Balance(state, currency)));
-            if (amount == 0)
-                return 0;
-        }
-
-        return Change(state, currency, amount, journal, reason, refText);
+        amount = Math.Min(amount, RoomFor(state, currency, capped));
+        return amount > 0 ? Change(state, currency, amount, journal, reason, refText) : 0;
     }
 
     public void GainAll(GameStateDto state, IReadOnlyList<CostItem?>? lines, bool capped, IEconomyJournal? journal,
