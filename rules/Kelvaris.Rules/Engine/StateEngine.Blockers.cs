@@ -16,8 +16,7 @@ public partial class StateEngine
             return RuleError.LevelTooLow;
         if (Count(state, definition.Id) >= definition.MaxCount(state.Level))
             return RuleError.LimitReached;
-        var drones = definition.DronesFor(1);
-        if (drones > 0 && FreeDrones(state) < drones)
+        if (!HasFreeDrones(state, definition.DronesFor(1)))
             return RuleError.NoFreeDrone;
         if (!CanAfford(state, first.Cost, 1))
             return RuleError.CannotAfford;
@@ -45,7 +44,7 @@ public partial class StateEngine
             return RuleError.ProductionRunning;
         if (state.Level < next.RequiredLevel)
             return RuleError.LevelTooLow;
-        if (next.Drones > 0 && FreeDrones(state) < next.Drones)
+        if (!HasFreeDrones(state, next.Drones))
             return RuleError.NoFreeDrone;
         if (!CanAfford(state, next.Cost, 1))
             return RuleError.CannotAfford;
