@@ -220,8 +220,8 @@ internal sealed class BotSessionRun
     {
         foreach (var building in _s.Buildings.ToList())
         {
-            if (_catalog.Building(building.DefinitionId) is { Produces: true } && building.HarvestMode < 0
-                && building.HarvestLeft <= 0 && !StateEngine.IsBuilding(building))
+            if (_catalog.Building(building.DefinitionId) is { Produces: true } && !StateEngine.HasHarvest(building)
+                && !StateEngine.IsBuilding(building))
                 Execute(CommandType.StartHarvest, ("uid", Text(building.Uid)), ("mode", Text(mode)));
         }
     }

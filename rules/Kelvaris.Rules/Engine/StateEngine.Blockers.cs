@@ -38,7 +38,7 @@ public partial class StateEngine
             return RuleError.Damaged;
         if (building.Training is { Count: > 0 })
             return RuleError.TrainingInProgress;
-        if (building.HarvestMode >= 0 || building.HarvestLeft > 0)
+        if (HasHarvest(building))
             return RuleError.HarvestRunning;
         if (HasJob(building))
             return RuleError.ProductionRunning;

@@ -16,7 +16,7 @@ public partial class StateEngine
             return Refuse(RuleError.UnderConstruction);
         if (IsDamaged(building, now))
             return Refuse(RuleError.Damaged);
-        if (building.HarvestMode >= 0 || building.HarvestLeft > 0)
+        if (HasHarvest(building))
             return Refuse(RuleError.HarvestRunning);
 
         building.HarvestMode = index;

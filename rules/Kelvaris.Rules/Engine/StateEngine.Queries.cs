@@ -22,6 +22,9 @@ public partial class StateEngine
 
     public static bool HasJob(BuildingDto building) => !string.IsNullOrEmpty(building.JobKind);
 
+    /// <summary>A harvest is running or its uncollected leftover waits: either holds the building.</summary>
+    public static bool HasHarvest(BuildingDto building) => building.HarvestMode >= 0 || building.HarvestLeft > 0;
+
     public static bool IsProducingDrone(BuildingDto building) =>
         string.Equals(building.JobKind, JobKind.Drone, StringComparison.Ordinal);
 

@@ -122,7 +122,7 @@ public partial class StateEngine
     // end it. A leftover that can still be credited stays for "collect", which needs no running job.
     private void EndStrandedHarvest(BuildingDto building)
     {
-        if (building.HarvestMode < 0 && building.HarvestLeft <= 0)
+        if (!HasHarvest(building))
             return;
         if (DefinitionOf(building) is not { } definition)
             return;
