@@ -310,7 +310,7 @@ public sealed class BattleSimulator
             if (building.IsCommandCenter)
             {
                 float half = (float)(building.Footprint * 0.5f);
-                return (new Vec2((float)building.CellX + half, (float)building.CellY + half), half + CommandCenterRingGap);
+                return (building.Center, half + CommandCenterRingGap);
             }
         }
         return (new Vec2((float)(_config.MapWidth * 0.5f), (float)(_config.MapHeight * 0.5f)), OpenRingRadius);
@@ -542,10 +542,8 @@ public sealed class BattleSimulator
             DurationSeconds = Time,
             BuildingsTotal = _buildings.Count,
         };
-        long destroyed = 0;
         foreach (BattleBuilding building in _buildings)
         {
-            destroyed += (long)building.MaxHp - building.Hp;
             if (building.Hp <= 0)
             {
                 result.DestroyedBuildingIds.Add(building.Id);
@@ -555,7 +553,7 @@ public sealed class BattleSimulator
         }
         if (_totalHp > 0)
         {
-            result.Destruction = (float)destroyed / (float)_totalHp;
+            result.Destruction = CurrentDestruction;
             result.Stars = BattleResult.StarsFor(result.Destruction, result.CommandCenterDestroyed);
         }
         foreach (BattleUnit unit in _units)
