@@ -20,4 +20,6 @@ internal static class Saturating
         => value > long.MaxValue ? long.MaxValue : value < long.MinValue ? long.MinValue : (long)value;
 
     public static int Add(int a, int b) => ToInt((long)a + b);
+
+    public static long Add(long a, long b) => ToLong((Int128)a + b);
 }

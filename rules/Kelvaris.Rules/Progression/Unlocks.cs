@@ -137,7 +137,7 @@ public static class Unlocks
                 continue;
             if (building.IsStation)
             {
-                storage = SaturatingAdd(storage, building.StorageBonusAt(1));
+                storage = Saturating.Add(storage, building.StorageBonusAt(1));
                 continue;
             }
 
@@ -146,7 +146,7 @@ public static class Unlocks
             if (!building.HasLimit)
                 return long.MaxValue;
             var bonus = building.StorageBonusAt(MaxBuildingLevel(building, playerLevel));
-            storage = SaturatingAdd(storage, (long)building.MaxCount(playerLevel) * bonus);
+            storage = Saturating.Add(storage, (long)building.MaxCount(playerLevel) * bonus);
         }
 
         return storage;
@@ -187,14 +187,4 @@ public static class Unlocks
 
     private static string? SoftCurrencyOf(GameCatalog catalog) =>
         catalog.Economy is { } economy ? economy.SoftCurrency : DefaultSoftCurrency;
-
-    private static long SaturatingAdd(long total, long add)
-    {
-        var sum = unchecked(total + add);
-        if (add > 0 && sum < total)
-            return long.MaxValue;
-        if (add < 0 && sum > total)
-            return long.MinValue;
-        return sum;
-    }
 }
