@@ -22,7 +22,8 @@ internal sealed class UiRenderer : IFrameSystem
 
     private readonly ScreenCanvas _canvas;
     private readonly UiSystem _ui;
-    private readonly UiBatch _batch;
+    private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly TriangleBatch _batch;
     private readonly List<Vector2> _outer = [], _outerNormals = [], _inner = [], _innerNormals = [];
     private readonly Texture2D _white;
     private XnaRectangle _clip;
@@ -31,7 +32,7 @@ internal sealed class UiRenderer : IFrameSystem
     {
         _canvas = canvas;
         _ui = ui;
-        _batch = new UiBatch(canvas.Device);
+        _batch = new TriangleBatch(canvas.Device, _scissor);
         _white = canvas.GpuTexture(Texture.White);
     }
 
@@ -41,7 +42,7 @@ internal sealed class UiRenderer : IFrameSystem
     {
         var (width, height) = _canvas.Size;
         Panel.ScreenSize = new Vector2(width, height);
-        _batch.Begin(width, height);
+        _batch.Begin(XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, -1, 1));
         _clip = new XnaRectangle(0, 0, width, height);
         _canvas.Device.ScissorRectangle = _clip;
         foreach (var root in Panel.DocumentRoots)
@@ -123,7 +124,7 @@ internal sealed class UiRenderer : IFrameSystem
         foreach (var p in points)
             center += p;
         center /= points.Count;
-        var first = _batch.Reserve(_white, points.Count + 1, points.Count * 3);
+        var first = Reserve(_white, points.Count + 1, points.Count * 3);
         _batch.Vertex(Vector2.Transform(center, m), c, Vector2.Zero);
         foreach (var p in points)
             _batch.Vertex(Vector2.Transform(p, m), c, Vector2.Zero);
@@ -139,7 +140,7 @@ internal sealed class UiRenderer : IFrameSystem
         var solid = Colors.Premultiplied(color);
         var clear = Colors.Premultiplied(color.WithAlpha(0));
         var n = points.Count;
-        var first = _batch.Reserve(_white, n * 2, n * 6);
+        var first = Reserve(_white, n * 2, n * 6);
         for (var i = 0; i < n; i++)
         {
             _batch.Vertex(Vector2.Transform(points[i], m), solid, Vector2.Zero);
@@ -153,7 +154,7 @@ internal sealed class UiRenderer : IFrameSystem
     {
         var c = Colors.Premultiplied(color);
         var n = outer.Count;
-        var first = _batch.Reserve(_white, n * 2, n * 6);
+        var first = Reserve(_white, n * 2, n * 6);
         for (var i = 0; i < n; i++)
         {
             _batch.Vertex(Vector2.Transform(inner[i], m), c, Vector2.Zero);
@@ -161,6 +162,9 @@ internal sealed class UiRenderer : IFrameSystem
         }
         Strip(first, n);
     }
+
+    private int Reserve(Texture2D texture, int vertices, int indices) =>
+        _batch.Reserve(texture, SamplerState.LinearClamp, vertices, indices);
 
     private void Strip(int first, int n)
     {
@@ -207,7 +211,7 @@ internal sealed class UiRenderer : IFrameSystem
         }
         var tint = s.BackgroundTint;
         var c = Colors.Premultiplied(tint.WithAlpha(tint.A * opacity));
-        var first = _batch.Reserve(_canvas.GpuTexture(sprite.Texture), 4, 6);
+        var first = Reserve(_canvas.GpuTexture(sprite.Texture), 4, 6);
         _batch.Vertex(Vector2.Transform(new Vector2(dest.X, dest.Y), m), c, new Vector2(u0, vTop));
         _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y), m), c, new Vector2(u1, vTop));
         _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y + dest.W), m), c, new Vector2(u1, vBottom));
@@ -291,7 +295,7 @@ internal sealed class UiRenderer : IFrameSystem
         var unscaled = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
         var matrix = new XnaMatrix(unscaled.M11, unscaled.M12, 0, 0, unscaled.M21, unscaled.M22, 0, 0, 0, 0, 1, 0, unscaled.M31, unscaled.M32, 0, 1);
         _canvas.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            _batch.Scissor, null, matrix);
+            _scissor, null, matrix);
     }
 
     // ---- clipping ----
