@@ -74,7 +74,7 @@ internal sealed class UiRenderer : IFrameSystem
         if (visible && e is TextField field)
             DrawField(field, s, toScreen, opacity);
         else if (visible && e.ContentText is { Length: > 0 } text)
-            DrawText(e, s, text, toScreen, opacity, 0f);
+            DrawText(e, s, text, toScreen, opacity, 0f, s.WhiteSpace == WhiteSpace.Normal, s.VerticalAlign);
         if (_clip.Width > 0 && _clip.Height > 0)
         {
             foreach (var child in e.HierarchyChildren)
@@ -228,15 +228,19 @@ internal sealed class UiRenderer : IFrameSystem
         return (box.Position, box.Size);
     }
 
-    /// <summary>Draws the lines of a text in the element's content box, shifted left by <paramref name="shiftX"/>.</summary>
-    private void DrawText(UiElement e, ComputedStyle s, string text, Matrix3x2 m, float opacity, float shiftX)
+    /// <summary>
+    /// Draws the lines of a text in the element's content box, shifted left by <paramref name="shiftX"/>, wrapped and
+    /// placed vertically as given (a text field keeps one line in the middle whatever its style says).
+    /// </summary>
+    private void DrawText(UiElement e, ComputedStyle s, string text, Matrix3x2 m, float opacity, float shiftX, bool wrap,
+        VerticalAlign verticalAlign)
     {
         var measurer = Panel.TextMeasurer;
         var (origin, size) = ContentBox(e);
-        var lines = TextWrapper.Wrap(text, size.X, s.WhiteSpace == WhiteSpace.Normal, measurer, s.FontSize, s.IsBold);
+        var lines = TextWrapper.Wrap(text, size.X, wrap, measurer, s.FontSize, s.IsBold);
         var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
         var block = lines.Count * lineHeight;
-        var y = origin.Y + s.VerticalAlign switch
+        var y = origin.Y + verticalAlign switch
         {
             VerticalAlign.Middle => (size.Y - block) / 2,
             VerticalAlign.Bottom => size.Y - block,
@@ -269,7 +273,7 @@ internal sealed class UiRenderer : IFrameSystem
         var saved = _clip;
         PushClip(field, m);
         if (field.Value.Length > 0)
-            DrawText(field, WithNoWrap(s), field.Value, m, opacity, shift);
+            DrawText(field, s, field.Value, m, opacity, shift, wrap: false, VerticalAlign.Middle);
         if (field.IsFocused && (int)((Panel.Time - field.CaretBlinkStart) / CaretBlinkSeconds) % 2 == 0)
         {
             var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
@@ -278,15 +282,6 @@ internal sealed class UiRenderer : IFrameSystem
             Fill(_outer, _outerNormals, m, s.Color.WithAlpha(s.Color.A * opacity), 0);
         }
         SetClip(saved);
-    }
-
-    private static ComputedStyle WithNoWrap(ComputedStyle s)
-    {
-        var copy = new ComputedStyle();
-        copy.CopyFrom(s);
-        copy.WhiteSpace = WhiteSpace.NoWrap;
-        copy.VerticalAlign = VerticalAlign.Middle;
-        return copy;
     }
 
     private void BeginText(Matrix3x2 m, float scale)
