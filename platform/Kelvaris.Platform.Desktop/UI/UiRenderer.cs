@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
@@ -26,6 +27,7 @@ internal sealed class UiRenderer : IFrameSystem
     private readonly TriangleBatch _batch;
     private readonly List<Vector2> _outer = [], _outerNormals = [], _inner = [], _innerNormals = [];
     private readonly Texture2D _white;
+    private readonly ConditionalWeakTable<UiElement, WrappedText> _wrapped = new();
     private XnaRectangle _clip;
 
     public UiRenderer(ScreenCanvas canvas, UiSystem ui)
@@ -237,7 +239,7 @@ internal sealed class UiRenderer : IFrameSystem
     {
         var measurer = Panel.TextMeasurer;
         var (origin, size) = ContentBox(e);
-        var lines = TextWrapper.Wrap(text, size.X, wrap, measurer, s.FontSize, s.IsBold);
+        var lines = _wrapped.GetOrCreateValue(e).Lines(text, size.X, wrap, measurer, s.FontSize, s.IsBold);
         var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
         var block = lines.Count * lineHeight;
         var y = origin.Y + verticalAlign switch
@@ -257,10 +259,34 @@ internal sealed class UiRenderer : IFrameSystem
                 TextAlign.Right => size.X - line.Width,
                 _ => 0f,
             };
-            _canvas.Text.Draw(_canvas.Batch, text.Substring(line.Start, line.Length), new Vector2(x, y) * scale, s.FontSize * scale, color, s.IsBold);
+            _canvas.Text.Draw(_canvas.Batch, line.Text, new Vector2(x, y) * scale, s.FontSize * scale, color, s.IsBold);
             y += lineHeight;
         }
         _canvas.Batch.End();
+    }
+
+    /// <summary>
+    /// The lines an element's text was last drawn in, broken again only when the text, the width or the font changes:
+    /// drawing runs every frame, and a text rarely changes between two.
+    /// </summary>
+    private sealed class WrappedText
+    {
+        private readonly List<(string Text, float Width)> _lines = [];
+        private string? _text;
+        private float _width, _fontSize;
+        private bool _wrap, _bold;
+        private ITextMeasurer? _measurer;
+
+        public List<(string Text, float Width)> Lines(string text, float width, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
+        {
+            if (text == _text && width == _width && wrap == _wrap && measurer == _measurer && fontSize == _fontSize && bold == _bold)
+                return _lines;
+            (_text, _width, _wrap, _measurer, _fontSize, _bold) = (text, width, wrap, measurer, fontSize, bold);
+            _lines.Clear();
+            foreach (var line in TextWrapper.Wrap(text, width, wrap, measurer, fontSize, bold))
+                _lines.Add((text.Substring(line.Start, line.Length), line.Width));
+            return _lines;
+        }
     }
 
     /// <summary>A text field: its value scrolled so the caret stays inside, and the caret blinking while it has the focus.</summary>
