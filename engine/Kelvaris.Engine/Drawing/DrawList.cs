@@ -18,6 +18,13 @@ public sealed class DrawList
         Append(roots, []);
     }
 
+    /// <summary>Replaces the list with the entries of another one.</summary>
+    internal void CopyFrom(DrawList other)
+    {
+        _entries.Clear();
+        _entries.AddRange(other._entries);
+    }
+
     public void Draw(IDrawSink sink)
     {
         foreach (DrawEntry entry in _entries)

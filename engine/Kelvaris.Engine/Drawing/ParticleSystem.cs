@@ -162,20 +162,20 @@ public sealed class ParticleSystem : Renderer
             ? new Vector2(p.Position.X, p.Position.Y)
             : Transform.TransformPoint(new Vector2(p.Position.X, p.Position.Y));
 
+    /// <summary>Moves the living particles down over the dead ones in one pass, keeping their order.</summary>
     private void Age(float dt)
     {
-        for (int i = _particles.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _particles.Count; i++)
         {
             Particle p = _particles[i];
             float age = p.Age + dt;
             if (age >= p.Lifetime)
-            {
-                _particles.RemoveAt(i);
                 continue;
-            }
             Vector3 velocity = p.StartVelocity + p.LifetimeVelocity + NoiseAt(p.Position);
-            _particles[i] = p with { Position = p.Position + velocity * dt, Age = age };
+            _particles[kept++] = p with { Position = p.Position + velocity * dt, Age = age };
         }
+        _particles.RemoveRange(kept, _particles.Count - kept);
     }
 
     private void Emit(float dt)

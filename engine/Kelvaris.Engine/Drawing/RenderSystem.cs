@@ -47,8 +47,13 @@ public sealed class RenderSystem : IFrameSystem
         foreach (SceneObject root in _runtime.Scenes.KeptObjects.Roots)
             Collect(root, _roots);
         _cameras.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
-        foreach (Camera camera in _cameras)
-            camera.DrawList.Build(_roots);
+        // Every camera draws the same renderers in the same order: sort once, then share the result.
+        if (_cameras.Count == 0)
+            return;
+        DrawList first = _cameras[0].DrawList;
+        first.Build(_roots);
+        for (int i = 1; i < _cameras.Count; i++)
+            _cameras[i].DrawList.CopyFrom(first);
     }
 
     private void Collect(SceneObject o, List<DrawNode> into)

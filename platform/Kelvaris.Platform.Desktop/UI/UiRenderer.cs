@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
@@ -22,16 +23,18 @@ internal sealed class UiRenderer : IFrameSystem
 
     private readonly ScreenCanvas _canvas;
     private readonly UiSystem _ui;
-    private readonly UiBatch _batch;
+    private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly TriangleBatch _batch;
     private readonly List<Vector2> _outer = [], _outerNormals = [], _inner = [], _innerNormals = [];
     private readonly Texture2D _white;
+    private readonly ConditionalWeakTable<UiElement, WrappedText> _wrapped = new();
     private XnaRectangle _clip;
 
     public UiRenderer(ScreenCanvas canvas, UiSystem ui)
     {
         _canvas = canvas;
         _ui = ui;
-        _batch = new UiBatch(canvas.Device);
+        _batch = new TriangleBatch(canvas.Device, _scissor);
         _white = canvas.GpuTexture(Texture.White);
     }
 
@@ -41,7 +44,7 @@ internal sealed class UiRenderer : IFrameSystem
     {
         var (width, height) = _canvas.Size;
         Panel.ScreenSize = new Vector2(width, height);
-        _batch.Begin(width, height);
+        _batch.Begin(XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, -1, 1));
         _clip = new XnaRectangle(0, 0, width, height);
         _canvas.Device.ScissorRectangle = _clip;
         foreach (var root in Panel.DocumentRoots)
@@ -73,7 +76,7 @@ internal sealed class UiRenderer : IFrameSystem
         if (visible && e is TextField field)
             DrawField(field, s, toScreen, opacity);
         else if (visible && e.ContentText is { Length: > 0 } text)
-            DrawText(e, s, text, toScreen, opacity, 0f);
+            DrawText(e, s, text, toScreen, opacity, 0f, s.WhiteSpace == WhiteSpace.Normal, s.VerticalAlign);
         if (_clip.Width > 0 && _clip.Height > 0)
         {
             foreach (var child in e.HierarchyChildren)
@@ -123,7 +126,7 @@ internal sealed class UiRenderer : IFrameSystem
         foreach (var p in points)
             center += p;
         center /= points.Count;
-        var first = _batch.Reserve(_white, points.Count + 1, points.Count * 3);
+        var first = Reserve(_white, points.Count + 1, points.Count * 3);
         _batch.Vertex(Vector2.Transform(center, m), c, Vector2.Zero);
         foreach (var p in points)
             _batch.Vertex(Vector2.Transform(p, m), c, Vector2.Zero);
@@ -139,7 +142,7 @@ internal sealed class UiRenderer : IFrameSystem
         var solid = Colors.Premultiplied(color);
         var clear = Colors.Premultiplied(color.WithAlpha(0));
         var n = points.Count;
-        var first = _batch.Reserve(_white, n * 2, n * 6);
+        var first = Reserve(_white, n * 2, n * 6);
         for (var i = 0; i < n; i++)
         {
             _batch.Vertex(Vector2.Transform(points[i], m), solid, Vector2.Zero);
@@ -153,7 +156,7 @@ internal sealed class UiRenderer : IFrameSystem
     {
         var c = Colors.Premultiplied(color);
         var n = outer.Count;
-        var first = _batch.Reserve(_white, n * 2, n * 6);
+        var first = Reserve(_white, n * 2, n * 6);
         for (var i = 0; i < n; i++)
         {
             _batch.Vertex(Vector2.Transform(inner[i], m), c, Vector2.Zero);
@@ -161,6 +164,9 @@ internal sealed class UiRenderer : IFrameSystem
         }
         Strip(first, n);
     }
+
+    private int Reserve(Texture2D texture, int vertices, int indices) =>
+        _batch.Reserve(texture, SamplerState.LinearClamp, vertices, indices);
 
     private void Strip(int first, int n)
     {
@@ -207,7 +213,7 @@ internal sealed class UiRenderer : IFrameSystem
         }
         var tint = s.BackgroundTint;
         var c = Colors.Premultiplied(tint.WithAlpha(tint.A * opacity));
-        var first = _batch.Reserve(_canvas.GpuTexture(sprite.Texture), 4, 6);
+        var first = Reserve(_canvas.GpuTexture(sprite.Texture), 4, 6);
         _batch.Vertex(Vector2.Transform(new Vector2(dest.X, dest.Y), m), c, new Vector2(u0, vTop));
         _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y), m), c, new Vector2(u1, vTop));
         _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y + dest.W), m), c, new Vector2(u1, vBottom));
@@ -224,15 +230,19 @@ internal sealed class UiRenderer : IFrameSystem
         return (box.Position, box.Size);
     }
 
-    /// <summary>Draws the lines of a text in the element's content box, shifted left by <paramref name="shiftX"/>.</summary>
-    private void DrawText(UiElement e, ComputedStyle s, string text, Matrix3x2 m, float opacity, float shiftX)
+    /// <summary>
+    /// Draws the lines of a text in the element's content box, shifted left by <paramref name="shiftX"/>, wrapped and
+    /// placed vertically as given (a text field keeps one line in the middle whatever its style says).
+    /// </summary>
+    private void DrawText(UiElement e, ComputedStyle s, string text, Matrix3x2 m, float opacity, float shiftX, bool wrap,
+        VerticalAlign verticalAlign)
     {
         var measurer = Panel.TextMeasurer;
         var (origin, size) = ContentBox(e);
-        var lines = TextWrapper.Wrap(text, size.X, s.WhiteSpace == WhiteSpace.Normal, measurer, s.FontSize, s.IsBold);
+        var lines = _wrapped.GetOrCreateValue(e).Lines(text, size.X, wrap, measurer, s.FontSize, s.IsBold);
         var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
         var block = lines.Count * lineHeight;
-        var y = origin.Y + s.VerticalAlign switch
+        var y = origin.Y + verticalAlign switch
         {
             VerticalAlign.Middle => (size.Y - block) / 2,
             VerticalAlign.Bottom => size.Y - block,
@@ -249,10 +259,34 @@ internal sealed class UiRenderer : IFrameSystem
                 TextAlign.Right => size.X - line.Width,
                 _ => 0f,
             };
-            _canvas.Text.Draw(_canvas.Batch, text.Substring(line.Start, line.Length), new Vector2(x, y) * scale, s.FontSize * scale, color, s.IsBold);
+            _canvas.Text.Draw(_canvas.Batch, line.Text, new Vector2(x, y) * scale, s.FontSize * scale, color, s.IsBold);
             y += lineHeight;
         }
         _canvas.Batch.End();
+    }
+
+    /// <summary>
+    /// The lines an element's text was last drawn in, broken again only when the text, the width or the font changes:
+    /// drawing runs every frame, and a text rarely changes between two.
+    /// </summary>
+    private sealed class WrappedText
+    {
+        private readonly List<(string Text, float Width)> _lines = [];
+        private string? _text;
+        private float _width, _fontSize;
+        private bool _wrap, _bold;
+        private ITextMeasurer? _measurer;
+
+        public List<(string Text, float Width)> Lines(string text, float width, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
+        {
+            if (text == _text && width == _width && wrap == _wrap && measurer == _measurer && fontSize == _fontSize && bold == _bold)
+                return _lines;
+            (_text, _width, _wrap, _measurer, _fontSize, _bold) = (text, width, wrap, measurer, fontSize, bold);
+            _lines.Clear();
+            foreach (var line in TextWrapper.Wrap(text, width, wrap, measurer, fontSize, bold))
+                _lines.Add((text.Substring(line.Start, line.Length), line.Width));
+            return _lines;
+        }
     }
 
     /// <summary>A text field: its value scrolled so the caret stays inside, and the caret blinking while it has the focus.</summary>
@@ -265,7 +299,7 @@ internal sealed class UiRenderer : IFrameSystem
         var saved = _clip;
         PushClip(field, m);
         if (field.Value.Length > 0)
-            DrawText(field, WithNoWrap(s), field.Value, m, opacity, shift);
+            DrawText(field, s, field.Value, m, opacity, shift, wrap: false, VerticalAlign.Middle);
         if (field.IsFocused && (int)((Panel.Time - field.CaretBlinkStart) / CaretBlinkSeconds) % 2 == 0)
         {
             var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
@@ -276,22 +310,13 @@ internal sealed class UiRenderer : IFrameSystem
         SetClip(saved);
     }
 
-    private static ComputedStyle WithNoWrap(ComputedStyle s)
-    {
-        var copy = new ComputedStyle();
-        copy.CopyFrom(s);
-        copy.WhiteSpace = WhiteSpace.NoWrap;
-        copy.VerticalAlign = VerticalAlign.Middle;
-        return copy;
-    }
-
     private void BeginText(Matrix3x2 m, float scale)
     {
         _batch.Flush();
         var unscaled = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
         var matrix = new XnaMatrix(unscaled.M11, unscaled.M12, 0, 0, unscaled.M21, unscaled.M22, 0, 0, 0, 0, 1, 0, unscaled.M31, unscaled.M32, 0, 1);
         _canvas.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            _batch.Scissor, null, matrix);
+            _scissor, null, matrix);
     }
 
     // ---- clipping ----

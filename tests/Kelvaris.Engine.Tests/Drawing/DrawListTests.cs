@@ -163,6 +163,19 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(1, _camera.DrawList.Count);
     }
 
+    [Fact]
+    public void Every_camera_gets_the_same_order()
+    {
+        Camera second = new SceneObject("Second").AddComponent<Camera>();
+        second.Depth = 1;
+        Sprite("front", 0, y: -1f);
+        Sprite("top", 1);
+        Sprite("back", 0, y: 1f);
+
+        Assert.Equal(new[] { "back", "front", "top" }, Drawn());
+        Assert.Equal(_camera.DrawList.Entries, second.DrawList.Entries);
+    }
+
     private static SceneObject Building(string name, float y)
     {
         SpriteRenderer body = Sprite(name, 0, y);
