@@ -530,22 +530,8 @@ public sealed class SyncService : Component
         Raise(nameof(Rejected), Rejected, handler => ((Action<string, string>)handler)(command.Type ?? string.Empty, error));
 
     // A listener that throws is logged and never stops the sync half way through adopting an answer.
-    private void Raise(string eventName, Delegate? handlers, Action<Delegate> invoke)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                invoke(handler);
-            }
-            catch (Exception ex)
-            {
-                Runtime.Logger.Error($"SyncService.{eventName} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {ex}");
-            }
-        }
-    }
+    private void Raise(string eventName, Delegate? handlers, Action<Delegate> invoke) =>
+        EventHandlers.RaiseEach(Runtime.Logger, nameof(SyncService), eventName, handlers, invoke);
 
     /// <summary>Set by a flush whose outcome leaves the local state unconfirmed, so the task pulls before it ends.</summary>
     private sealed class PullNeed
