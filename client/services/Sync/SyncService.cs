@@ -227,15 +227,8 @@ public sealed class SyncService : Component
 
     private void StartOverForNewAccount()
     {
-        var discarded = _queue.ToArray();
         SetVersion(0);
-        _queue.Clear();
-        SaveQueue();
-        _dirtySince = -1f;
-        if (discarded.Length > 0)
-            Runtime.Logger.Warning($"Signed in to another account: {discarded.Length} queued command(s) of the old one discarded");
-        foreach (var command in discarded)
-            Reject(command, AccountChangedError);
+        DiscardQueue(AccountChangedError, count => $"Signed in to another account: {count} queued command(s) of the old one discarded");
     }
 
     private IEnumerator Pull()
@@ -384,19 +377,25 @@ public sealed class SyncService : Component
     private void Conflict(ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
     {
         var server = DecodeState(reply.Raw);
-        var discarded = _queue.ToArray();
-        _queue.Clear();
-        SaveQueue();
-        _dirtySince = -1f;
-        if (discarded.Length > 0)
-            Runtime.Logger.Warning($"Sync conflict: {discarded.Length} queued command(s) discarded for the server state");
-        foreach (var command in discarded)
-            Reject(command, ConflictError);
+        DiscardQueue(ConflictError, count => $"Sync conflict: {count} queued command(s) discarded for the server state");
         if (server?.State is not null)
             ApplyServerState(server.State, server.Version);
         else
             pull.Needed = true;
         Status("conflict → server state");
+    }
+
+    /// <summary>Empties the queue and its file, then reports each command that was in it with the error.</summary>
+    private void DiscardQueue(string error, Func<int, string> warning)
+    {
+        var discarded = _queue.ToArray();
+        _queue.Clear();
+        SaveQueue();
+        _dirtySince = -1f;
+        if (discarded.Length > 0)
+            Runtime.Logger.Warning(warning(discarded.Length));
+        foreach (var command in discarded)
+            Reject(command, error);
     }
 
     // A refusal of the whole batch may be passing (a server being deployed) or permanent: it is tried again with a
