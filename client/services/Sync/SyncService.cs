@@ -19,8 +19,10 @@ public sealed class SyncService : Component
 {
     public const int MaxBatch = 50;
     public const float FlushDebounceSeconds = 1.5f;
-    public const string TokenKey = "server.token";
-    public const string VersionKey = "server.version";
+
+    /// <summary>The preference keys of the token and the state version, shared with the device identity.</summary>
+    public const string TokenKey = DeviceIdentity.TokenKey;
+    public const string VersionKey = DeviceIdentity.VersionKey;
 
     /// <summary>Back-off: the first wait, doubled after each further failure, and its cap.</summary>
     public const float FirstRetrySeconds = 5f;
