@@ -175,22 +175,7 @@ public sealed partial class GameStore
             Raise(nameof(LevelChanged), LevelChanged, handler => ((Action<int, int>)handler)(oldLevel, newLevel));
     }
 
-    // Each handler runs on its own: one that throws is logged and the rest still hear the event, so a failing view
-    // never keeps the sync service from queueing the command.
-    private static void Raise(string eventName, Delegate? handlers, Action<Delegate> invoke)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                invoke(handler);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"GameStore.{eventName} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {ex}");
-            }
-        }
-    }
+    // A view that throws never keeps the sync service from queueing the command.
+    private static void Raise(string eventName, Delegate? handlers, Action<Delegate> invoke) =>
+        EventHandlers.RaiseEach(Log.Current, nameof(GameStore), eventName, handlers, invoke);
 }

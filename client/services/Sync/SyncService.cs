@@ -19,8 +19,10 @@ public sealed class SyncService : Component
 {
     public const int MaxBatch = 50;
     public const float FlushDebounceSeconds = 1.5f;
-    public const string TokenKey = "server.token";
-    public const string VersionKey = "server.version";
+
+    /// <summary>The preference keys of the token and the state version, shared with the device identity.</summary>
+    public const string TokenKey = DeviceIdentity.TokenKey;
+    public const string VersionKey = DeviceIdentity.VersionKey;
 
     /// <summary>Back-off: the first wait, doubled after each further failure, and its cap.</summary>
     public const float FirstRetrySeconds = 5f;
@@ -227,15 +229,8 @@ public sealed class SyncService : Component
 
     private void StartOverForNewAccount()
     {
-        var discarded = _queue.ToArray();
         SetVersion(0);
-        _queue.Clear();
-        SaveQueue();
-        _dirtySince = -1f;
-        if (discarded.Length > 0)
-            Runtime.Logger.Warning($"Signed in to another account: {discarded.Length} queued command(s) of the old one discarded");
-        foreach (var command in discarded)
-            Reject(command, AccountChangedError);
+        DiscardQueue(AccountChangedError, count => $"Signed in to another account: {count} queued command(s) of the old one discarded");
     }
 
     private IEnumerator Pull()
@@ -384,19 +379,25 @@ public sealed class SyncService : Component
     private void Conflict(ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
     {
         var server = DecodeState(reply.Raw);
-        var discarded = _queue.ToArray();
-        _queue.Clear();
-        SaveQueue();
-        _dirtySince = -1f;
-        if (discarded.Length > 0)
-            Runtime.Logger.Warning($"Sync conflict: {discarded.Length} queued command(s) discarded for the server state");
-        foreach (var command in discarded)
-            Reject(command, ConflictError);
+        DiscardQueue(ConflictError, count => $"Sync conflict: {count} queued command(s) discarded for the server state");
         if (server?.State is not null)
             ApplyServerState(server.State, server.Version);
         else
             pull.Needed = true;
         Status("conflict → server state");
+    }
+
+    /// <summary>Empties the queue and its file, then reports each command that was in it with the error.</summary>
+    private void DiscardQueue(string error, Func<int, string> warning)
+    {
+        var discarded = _queue.ToArray();
+        _queue.Clear();
+        SaveQueue();
+        _dirtySince = -1f;
+        if (discarded.Length > 0)
+            Runtime.Logger.Warning(warning(discarded.Length));
+        foreach (var command in discarded)
+            Reject(command, error);
     }
 
     // A refusal of the whole batch may be passing (a server being deployed) or permanent: it is tried again with a
@@ -530,22 +531,8 @@ public sealed class SyncService : Component
         Raise(nameof(Rejected), Rejected, handler => ((Action<string, string>)handler)(command.Type ?? string.Empty, error));
 
     // A listener that throws is logged and never stops the sync half way through adopting an answer.
-    private void Raise(string eventName, Delegate? handlers, Action<Delegate> invoke)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                invoke(handler);
-            }
-            catch (Exception ex)
-            {
-                Runtime.Logger.Error($"SyncService.{eventName} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {ex}");
-            }
-        }
-    }
+    private void Raise(string eventName, Delegate? handlers, Action<Delegate> invoke) =>
+        EventHandlers.RaiseEach(Runtime.Logger, nameof(SyncService), eventName, handlers, invoke);
 
     /// <summary>Set by a flush whose outcome leaves the local state unconfirmed, so the task pulls before it ends.</summary>
     private sealed class PullNeed
