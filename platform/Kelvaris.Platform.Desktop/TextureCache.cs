@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using Kelvaris.Engine.Drawing;
+using Microsoft.Xna.Framework.Graphics;
 using Texture = Kelvaris.Engine.Drawing.Texture;
 using TextureFilter = Kelvaris.Engine.Drawing.TextureFilter;
-using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Kelvaris.Platform.Desktop;

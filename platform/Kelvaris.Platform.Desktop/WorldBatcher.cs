@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kelvaris.Engine.Drawing;
+using Microsoft.Xna.Framework.Graphics;
+using Color = Kelvaris.Engine.Drawing.Color;
 using Texture = Kelvaris.Engine.Drawing.Texture;
 using TextureFilter = Kelvaris.Engine.Drawing.TextureFilter;
-using Microsoft.Xna.Framework.Graphics;
 using XnaMatrix = Microsoft.Xna.Framework.Matrix;
-using Color = Kelvaris.Engine.Drawing.Color;
 
 namespace Kelvaris.Platform.Desktop;
 

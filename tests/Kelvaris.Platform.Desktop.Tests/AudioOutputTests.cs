@@ -18,7 +18,7 @@ public sealed class AudioOutputTests
         voice.Pitch = 2f;
         voice.Play();
 
-        List<string> warnings = sink.Lines(LogLevel.Warning).ToList();
+        var warnings = sink.Lines(LogLevel.Warning).ToList();
         if (output.IsAudible)
         {
             Assert.Empty(warnings);

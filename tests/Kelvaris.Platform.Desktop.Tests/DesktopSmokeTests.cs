@@ -19,7 +19,7 @@ public sealed class DesktopSmokeTests
         using var runtime = new EngineRuntime();
         var log = new MemoryLogSink();
         runtime.Logger.AddSink(log);
-        SmokeScene scene = SmokeScene.Build(runtime);
+        var scene = SmokeScene.Build(runtime);
         string path = TestPaths.Screenshot("desktop-smoke.png");
         File.Delete(path);
         XnaColor[] pixels = [];

@@ -20,7 +20,7 @@ public static class BattleSweep
         Console.WriteLine("attackers  ticks  replay ms  replays/s    ticks/s  outcome");
         foreach (int attackers in Sweep)
         {
-            BattleScenario scenario = BattleScenario.Make(attackers);
+            var scenario = BattleScenario.Make(attackers);
             ReplayOutcome warm = BattleReplay.Run(scenario.Setup(), scenario.Commands);
             int ticks = TicksOf(scenario);
             (int replays, TimeSpan spent) = Time(scenario);

@@ -11,7 +11,7 @@ public sealed class GameRulesConfig
 {
     public const string ResourcePath = "GameRules";
 
-    private static readonly AssetSlot<GameRulesConfig> _instance = new(ResourcePath);
+    private static readonly AssetSlot<GameRulesConfig> Slot = new(ResourcePath);
 
     [JsonInclude] internal int baseStorage = 2000;
     [JsonInclude] internal List<CurrencyCost> startWallet = [];
@@ -19,7 +19,7 @@ public sealed class GameRulesConfig
     [JsonInclude] internal Point startCell = new(9, 9);
     [JsonInclude] internal List<IdAlias?> aliases = [];
 
-    public static GameRulesConfig? Instance => _instance.Get();
+    public static GameRulesConfig? Instance => Slot.Get();
 
     public int BaseStorage => baseStorage;
 

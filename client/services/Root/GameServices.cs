@@ -21,7 +21,7 @@ public sealed class GameServices : Component
     public const string ObjectName = "GameServices";
 
     // One live instance per engine runtime: the game has one runtime, and tests that run side by side each have their own.
-    private static readonly ConditionalWeakTable<EngineRuntime, GameServices> _instance = new();
+    private static readonly ConditionalWeakTable<EngineRuntime, GameServices> Instances = new();
 
     private GameStore? _store;
     private float _nextTick;
@@ -120,7 +120,7 @@ public sealed class GameServices : Component
             return;
         }
 
-        _instance.AddOrUpdate(Runtime, this);
+        Instances.AddOrUpdate(Runtime, this);
         if (SceneObject.Parent is not null)
             SceneObject.SetParent(null);
         SceneObject.KeepAcrossLoads();
@@ -158,12 +158,12 @@ public sealed class GameServices : Component
             ServerClient.ClockSampled -= _clockFeed;
         if (_store is not null)
             _store.Changed -= MarkDirty;
-        if (_instance.TryGetValue(Runtime, out var registered) && registered == this)
-            _instance.Remove(Runtime);
+        if (Instances.TryGetValue(Runtime, out var registered) && registered == this)
+            Instances.Remove(Runtime);
     }
 
     private static GameServices? Live(EngineRuntime runtime) =>
-        _instance.TryGetValue(runtime, out var services) && services.IsAlive ? services : null;
+        Instances.TryGetValue(runtime, out var services) && services.IsAlive ? services : null;
 
     private GameStore CreateStore()
     {

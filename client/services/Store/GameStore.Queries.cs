@@ -65,7 +65,9 @@ public sealed partial class GameStore
         {
             if (entry is not null && string.Equals(entry.Reason, reason, StringComparison.Ordinal)
                 && string.Equals(entry.Currency, currency, StringComparison.Ordinal))
+            {
                 total += entry.Delta;
+            }
         }
 
         return total;

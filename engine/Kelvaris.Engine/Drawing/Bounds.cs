@@ -26,10 +26,10 @@ public readonly record struct Bounds(Vector2 Center, Vector2 Size)
     public Bounds Transform(Matrix3x2 m)
     {
         Vector2 min = Min, max = Max;
-        Vector2 a = Vector2.Transform(min, m);
-        Vector2 b = Vector2.Transform(new Vector2(max.X, min.Y), m);
-        Vector2 c = Vector2.Transform(max, m);
-        Vector2 d = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        var a = Vector2.Transform(min, m);
+        var b = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        var c = Vector2.Transform(max, m);
+        var d = Vector2.Transform(new Vector2(min.X, max.Y), m);
         return FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 }

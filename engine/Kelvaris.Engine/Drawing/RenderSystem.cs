@@ -64,7 +64,7 @@ public sealed class RenderSystem : IFrameSystem
         List<DrawNode> target = into;
         if (group is { IsActiveAndEnabled: true })
         {
-            DrawNode node = DrawNode.Group(new DrawKey(group.SortingOrder, o.Transform.Position.Y, group.InstanceId));
+            var node = DrawNode.Group(new DrawKey(group.SortingOrder, o.Transform.Position.Y, group.InstanceId));
             into.Add(node);
             target = [];
             CollectInto(o, target);

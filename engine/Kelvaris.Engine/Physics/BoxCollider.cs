@@ -22,7 +22,7 @@ public sealed class BoxCollider : Component
         Vector2 local = Transform.InverseTransformPoint(world);
         if (float.IsNaN(local.X))
             return false;
-        Vector2 d = Vector2.Abs(local - Offset);
+        var d = Vector2.Abs(local - Offset);
         Vector2 half = Vector2.Abs(Size) * 0.5f;
         return d.X <= half.X && d.Y <= half.Y;
     }

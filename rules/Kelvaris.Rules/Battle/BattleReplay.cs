@@ -41,7 +41,7 @@ public static class BattleReplay
         BattleSimulator simulator = Create(setup);
         List<BattleCommand?> queue = Queue(commands, outcome);
         int next = 0;
-        for (int t = 0; !simulator.IsOver; )
+        for (int t = 0; !simulator.IsOver;)
         {
             bool ended = false;
             while (next < queue.Count && TickOf(queue[next]) <= t)
@@ -84,7 +84,7 @@ public static class BattleReplay
     /// <summary>The commands sorted by tick (stably: a tick's commands keep their recorded order), at most <see cref="MaxCommands"/>.</summary>
     private static List<BattleCommand?> Queue(IEnumerable<BattleCommand?>? commands, ReplayOutcome outcome)
     {
-        List<BattleCommand?> queue = (commands ?? []).OrderBy(TickOf).ToList();
+        var queue = (commands ?? []).OrderBy(TickOf).ToList();
         if (queue.Count > MaxCommands)
         {
             outcome.Rejections.Add(TooManyCommands);

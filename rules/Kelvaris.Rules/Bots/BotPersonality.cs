@@ -30,7 +30,11 @@ public class BotPersonality
     private static BotPersonality Of(float economy, float army, float defense, int fromHour, int toHour, float tempo) =>
         new()
         {
-            Economy = economy, Army = army, Defense = defense, ActiveFromHour = fromHour, ActiveToHour = toHour,
+            Economy = economy,
+            Army = army,
+            Defense = defense,
+            ActiveFromHour = fromHour,
+            ActiveToHour = toHour,
             Tempo = tempo,
         };
 }

@@ -95,7 +95,9 @@ internal sealed class BotSessionRun
 
         if (_engine.DroneBlocker(_s, hub, _at) is null
             && (long)_engine.Soft(_s) - SoftPrice(_engine.NextDrone(_s)?.Cost) >= SoftReserve)
+        {
             Execute(CommandType.ProduceDrone, ("uid", Text(hub.Uid)));
+        }
     }
 
     private bool TryBuild()
@@ -109,7 +111,10 @@ internal sealed class BotSessionRun
         {
             if (definition is null || _engine.BuildBlocker(_s, definition) is not null
                 || soft - BuildReserve < SoftPrice(definition.Level(1)?.Cost))
+            {
                 continue;
+            }
+
             var count = StateEngine.Count(_s, definition.Id);
             var weight = WeightOf(definition);
             float value;
@@ -140,7 +145,10 @@ internal sealed class BotSessionRun
         {
             if (_engine.UpgradeBlocker(_s, building, _at) is not null
                 || _catalog.Building(building.DefinitionId) is not { } definition)
+            {
                 continue;
+            }
+
             var score = (float)(Spread(WeightOf(definition)) / (float)building.Level);
             if (best is null || score > bestScore)
             {
@@ -162,7 +170,9 @@ internal sealed class BotSessionRun
         var unlocked = _s.UnlockedZones.Count;
         if (_s.Level < (_player.E.Expansion?.RequiredLevelFor(unlocked) ?? 1)
             || _engine.Soft(_s) < (long)SoftPrice(_engine.NextZoneCost(_s)) + ZoneReserve)
+        {
             return;
+        }
         // The free-spot test only asks whether a spot exists, so it draws nothing: a spot search with
         // its rolls here would tie the later draws to the number of free cells.
         if (BotSpots.Candidates(_engine, _s, ZoneSpotFootprint).Count == 0 && _random.NextDouble() > _t.Economy)
@@ -190,7 +200,9 @@ internal sealed class BotSessionRun
         {
             if (_catalog.Building(building.DefinitionId) is not { CanTrain: true } definition
                 || StateEngine.IsBuilding(building))
+            {
                 continue;
+            }
             // A full army ends the test before the roll: no roll is drawn for a trainer that could not train.
             if (army >= cap || _random.NextDouble() > _t.Army)
                 continue;
@@ -222,7 +234,9 @@ internal sealed class BotSessionRun
         {
             if (_catalog.Building(building.DefinitionId) is { Produces: true } && !StateEngine.HasHarvest(building)
                 && !StateEngine.IsBuilding(building))
+            {
                 Execute(CommandType.StartHarvest, ("uid", Text(building.Uid)), ("mode", Text(mode)));
+            }
         }
     }
 

@@ -27,7 +27,9 @@ internal static class BotSpots
                 var cell = new CellCoord(x, y);
                 if (territory.IsFootprintUnlocked(cell, footprint) && grid.CanPlace(cell, footprint, 0)
                     && RingIsFree(grid, cell, footprint))
+                {
                     candidates.Add(cell);
+                }
             }
         }
 

@@ -95,7 +95,9 @@ public partial class StateEngine
         {
             if (other is not null && string.Equals(other.DefinitionId, definition.Id, StringComparison.Ordinal)
                 && WorkingLevel(other) >= building.Level)
+            {
                 owned++;
+            }
         }
 
         if (awarded >= owned)
@@ -127,7 +129,11 @@ public partial class StateEngine
         {
             journal?.Record(new LedgerEntry
             {
-                Currency = LedgerEntry.Xp, Delta = delta, Balance = state.Xp, Reason = reason, Ref = refText,
+                Currency = LedgerEntry.Xp,
+                Delta = delta,
+                Balance = state.Xp,
+                Reason = reason,
+                Ref = refText,
             });
         }
 

@@ -137,7 +137,11 @@ public partial class StateEngine
         {
             journal?.Record(new LedgerEntry
             {
-                Currency = currency, Delta = real, Balance = after, Reason = reason, Ref = refText,
+                Currency = currency,
+                Delta = real,
+                Balance = after,
+                Reason = reason,
+                Ref = refText,
             });
         }
 

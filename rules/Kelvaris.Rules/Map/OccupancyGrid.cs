@@ -57,8 +57,10 @@ public sealed class OccupancyGrid
         if (occupantId == Free)
             throw new ArgumentException("Occupant id must be non-zero.", nameof(occupantId));
         if (!CanPlace(cell, footprint, occupantId))
+        {
             throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture,
                 "Cannot place occupant {0} at {1} with footprint {2}.", occupantId, cell, footprint));
+        }
 
         Remove(occupantId);
         for (var y = cell.Y; y < cell.Y + footprint; y++)

@@ -97,8 +97,10 @@ public static partial class CatalogValidator
                 int playerLevel = record.RequiredLevel;
                 int capacity = Unlocks.MaxDroneCapacity(catalog, playerLevel);
                 if (capacity < drones)
+                {
                     errors.Add(Format("building {0} level {1}: needs {2} drones but the hub holds {3} at player level {4}",
                         building.Id, l, drones, capacity, playerLevel));
+                }
             }
         }
     }

@@ -103,7 +103,9 @@ public static partial class CatalogValidator
     {
         if (rewards is null || rewards.SoftIncomeHours < 0 || rewards.PremiumPerLevel < 0
             || rewards.MilestoneEvery < 0 || rewards.MilestonePremium < 0)
+        {
             errors.Add("economy: level rewards out of range");
+        }
     }
 
     private static void CheckHarvest(HarvestRules? harvest, List<string> errors)
@@ -126,7 +128,9 @@ public static partial class CatalogValidator
     {
         if (expansion is null || expansion.ZonesPerLevel <= 0 || expansion.Costs is null
             || expansion.Costs.Count == 0 || expansion.Costs.Exists(c => c < 0))
+        {
             errors.Add("economy: expansion rules broken");
+        }
     }
 
     private static void CheckFeatures(List<FeatureUnlock?>? features, List<string> errors)

@@ -12,8 +12,10 @@ public static partial class CatalogValidator
             long need = StorageNeed(economy.StorageHeadroom, Unlocks.MostExpensiveSoft(catalog, level));
             long have = Unlocks.MaxStorage(catalog, level);
             if (have < need)
+            {
                 errors.Add(Format("economy: at level {0} the reachable storage {1} is below {2} (headroom × most expensive purchase)",
                     level, have, need));
+            }
         }
     }
 

@@ -10,7 +10,7 @@ namespace Kelvaris.Client.Tests.Content;
 public class ConfigurationTests
 {
     [Fact]
-    public void EconomyRulesTakeTheSoftAndPremiumIdsOfTheAssetsChoice()
+    public void Economy_rules_take_the_soft_and_premium_ids_of_the_assets_choice()
     {
         var soft = new CurrencyDefinition { id = "ore" };
         var economy = new EconomyConfig { currencies = [soft, null], soft = soft, premium = null };
@@ -25,7 +25,7 @@ public class ConfigurationTests
     }
 
     [Fact]
-    public void GameRulesMapTheStartAndTheAliases()
+    public void Game_rules_map_the_start_and_the_aliases()
     {
         var ore = new CurrencyDefinition { id = "ore" };
         var config = new GameRulesConfig
@@ -46,7 +46,7 @@ public class ConfigurationTests
     }
 
     [Fact]
-    public void TerritoryZonesComeFromTheListElseFromTheDefaultLayout()
+    public void Territory_zones_come_from_the_list_else_from_the_default_layout()
     {
         var ring = new TerritoryConfig { squareZones = false, ringThickness = 4 }.ToState(["n"]);
         var squares = new TerritoryConfig().ToState(null);
@@ -64,7 +64,7 @@ public class ConfigurationTests
     public class Packaged
     {
         [Fact]
-        public void TheEconomyAndTheGameRulesLoadFromTheResources()
+        public void The_economy_and_the_game_rules_load_from_the_resources()
         {
             using var host = new HeadlessHost();
 
@@ -80,7 +80,7 @@ public class ConfigurationTests
         }
 
         [Fact]
-        public void AMissingEconomyIsNullAndLoadedOnceItExists()
+        public void A_missing_economy_is_null_and_loaded_once_it_exists()
         {
             using var content = new TempFolder();
             using var host = new HeadlessHost(resourceRoot: content.Path);

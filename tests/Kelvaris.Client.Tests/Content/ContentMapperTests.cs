@@ -14,7 +14,7 @@ public class ContentMapperTests
     [InlineData(CurrencyKindOption.Soft, "soft")]
     [InlineData(CurrencyKindOption.Premium, "premium")]
     [InlineData((CurrencyKindOption)7, "soft")]
-    public void CurrencyKindsMapToTheirText(CurrencyKindOption kind, string text)
+    public void Currency_kinds_map_to_their_text(CurrencyKindOption kind, string text)
     {
         var info = new CurrencyDefinition { id = "c", kind = kind, capped = false }.ToInfo();
 
@@ -22,7 +22,7 @@ public class ContentMapperTests
     }
 
     [Fact]
-    public void CostsLeaveOutLinesWithoutCurrencyOrAmount()
+    public void Costs_leave_out_lines_without_currency_or_amount()
     {
         var items = CurrencyCost.ToItems([new(Ore, 5), new(null, 9), new(Gem, 0), new(Gem, -2)]);
 
@@ -31,7 +31,7 @@ public class ContentMapperTests
     }
 
     [Fact]
-    public void ModulesAndOverridesExistOnlyWhereTheBuildingHasTheModule()
+    public void Modules_and_overrides_exist_only_where_the_building_has_the_module()
     {
         var weapon = new WeaponDefinition { damage = 12, range = 4f, interval = 0.5f };
         var building = new BuildingDefinition
@@ -65,7 +65,7 @@ public class ContentMapperTests
     }
 
     [Fact]
-    public void LevelValuesAndTrainersAreCopied()
+    public void Level_values_and_trainers_are_copied()
     {
         var trooper = new UnitDefinition { id = "trooper" };
         var ranger = new UnitDefinition { id = "ranger" };
@@ -93,7 +93,7 @@ public class ContentMapperTests
     }
 
     [Fact]
-    public void AUnitWithoutAWeaponMapsToTheUnarmedValues()
+    public void A_unit_without_a_weapon_maps_to_the_unarmed_values()
     {
         var info = ContentMapper.ToInfo(new UnitDefinition { family = null, unitClass = null, cost = [new(Ore, 15)] });
 
@@ -104,7 +104,7 @@ public class ContentMapperTests
     }
 
     [Fact]
-    public void BuildWithoutTheOptionalAssetsKeepsTheCatalogDefaults()
+    public void Build_without_the_optional_assets_keeps_the_catalog_defaults()
     {
         var catalog = ContentMapper.Build(
             new BuildingCatalog { buildings = [new BuildingDefinition(), null] },

@@ -10,7 +10,7 @@ namespace Kelvaris.Client.Tests.Content;
 public class RuntimeCatalogTests
 {
     [Fact]
-    public void TheShippedCatalogLoadsOnceAndValidatesWithNoLine()
+    public void The_shipped_catalog_loads_once_and_validates_with_no_line()
     {
         using var host = new HeadlessHost();
 
@@ -26,7 +26,7 @@ public class RuntimeCatalogTests
     }
 
     [Fact]
-    public void AMissingCatalogFailsOnceClearlyAndNeverInsideTheContentHash()
+    public void A_missing_catalog_fails_once_clearly_and_never_inside_the_content_hash()
     {
         using var content = new TempFolder();
         using var host = new HeadlessHost(resourceRoot: content.Path);
@@ -46,7 +46,7 @@ public class RuntimeCatalogTests
     [InlineData("")]
     [InlineData(" \n ")]
     [InlineData("null")]
-    public void AnEmptyCatalogFailsWithItsOwnText(string document)
+    public void An_empty_catalog_fails_with_its_own_text(string document)
     {
         using var content = new TempFolder();
         content.Write("Catalog.json", document);
@@ -58,7 +58,7 @@ public class RuntimeCatalogTests
     }
 
     [Fact]
-    public void ValidationErrorsAreLoggedOnOneLineAndTheCatalogIsUsedAllTheSame()
+    public void Validation_errors_are_logged_on_one_line_and_the_catalog_is_used_all_the_same()
     {
         var document = JsonNode.Parse(File.ReadAllText(ShippedContent.CatalogFile))!;
         document["Units"]![0]!["HitPoints"] = 0;
@@ -76,7 +76,7 @@ public class RuntimeCatalogTests
     }
 
     [Fact]
-    public void ADocumentWithoutAHashGivesTheEmptyHash()
+    public void A_document_without_a_hash_gives_the_empty_hash()
     {
         var document = JsonNode.Parse(File.ReadAllText(ShippedContent.CatalogFile))!.AsObject();
         document.Remove("ContentHash");
@@ -89,7 +89,7 @@ public class RuntimeCatalogTests
     }
 
     [Fact]
-    public void ParseKeepsDefaultsForMissingMembersAndReplacesLists()
+    public void Parse_keeps_defaults_for_missing_members_and_replaces_lists()
     {
         var catalog = RuntimeCatalog.Parse("""{"Buildings":[{"Id":"hut","Levels":[{}]}],"Unknown":1}""")!;
 

@@ -33,7 +33,7 @@ public sealed class ShippedAssetsTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void TheUnitAndBuildingCatalogsListTheCatalogsContentInItsOrder()
+    public void The_unit_and_building_catalogs_list_the_catalogs_content_in_its_order()
     {
         Assert.Equal(ShippedContent.Catalog.Units!.Select(u => u!.Id), Units.Units.Select(u => u?.Id));
         Assert.Equal(ShippedContent.Catalog.Buildings!.Select(b => b!.Id), Buildings.Buildings.Select(b => b?.Id));
@@ -41,7 +41,7 @@ public sealed class ShippedAssetsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnitIds))]
-    public void EachUnitAssetAgreesWithTheCatalogsUnitRecord(string id)
+    public void Each_unit_asset_agrees_with_the_catalogs_unit_record(string id)
     {
         var asset = Units.Find(id);
 
@@ -53,7 +53,7 @@ public sealed class ShippedAssetsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BuildingIds))]
-    public void EachBuildingAssetAgreesWithTheCatalogsBuildingRecord(string id)
+    public void Each_building_asset_agrees_with_the_catalogs_building_record(string id)
     {
         var asset = Buildings.Find(id);
 
@@ -62,7 +62,7 @@ public sealed class ShippedAssetsTests : IDisposable
     }
 
     [Fact]
-    public void TheAssetsExportToTheShippedCatalog()
+    public void The_assets_export_to_the_shipped_catalog()
     {
         var exported = ContentMapper.Build(Buildings, Units, _resources.Load<TerritoryConfig>("Territory"),
             _resources.Load<GameRulesConfig>(GameRulesConfig.ResourcePath), _resources.Load<EconomyConfig>(EconomyConfig.ResourcePath));
@@ -73,7 +73,7 @@ public sealed class ShippedAssetsTests : IDisposable
     }
 
     [Fact]
-    public void AssetsNamingOneAssetShareIt()
+    public void Assets_naming_one_asset_share_it()
     {
         var barracks = Buildings.Find("barracks")!;
         var trooper = Units.Find("trooper");

@@ -43,7 +43,7 @@ public sealed class AssetJsonTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AssetTypes))]
-    public void AnEmptyFileKeepsEveryDefault(Type type)
+    public void An_empty_file_keeps_every_default(Type type)
     {
         _content.Write("asset.json", "{}");
 
@@ -53,7 +53,7 @@ public sealed class AssetJsonTests : IDisposable
     }
 
     [Fact]
-    public void AFileSettingSomeFieldsKeepsTheDefaultsOfTheOthers()
+    public void A_file_setting_some_fields_keeps_the_defaults_of_the_others()
     {
         _content.Write("Weapons/laser.json", """{"damage":20,"sparkColor":{"R":0.5,"G":0.25,"B":0}}""");
         _content.Write("Units/scout.json", """{"id":"scout","weapon":"Weapons/laser","cost":[{"amount":5}]}""");
@@ -76,7 +76,7 @@ public sealed class AssetJsonTests : IDisposable
     }
 
     [Fact]
-    public void AReferenceToAMissingAssetReadsAsNoneWithAWarning()
+    public void A_reference_to_a_missing_asset_reads_as_none_with_a_warning()
     {
         _content.Write("Units/ghost.json", """{"id":"ghost","weapon":"Weapons/none","animationSet":null}""");
 
@@ -90,7 +90,7 @@ public sealed class AssetJsonTests : IDisposable
     [Theory]
     [InlineData("""{"tint":{"R":1,"G":"x"}}""")]
     [InlineData("""{"tint":[1,1,1,1]}""")]
-    public void AColourThatIsNotChannelNumbersIsRefused(string json)
+    public void A_colour_that_is_not_channel_numbers_is_refused(string json)
     {
         _content.Write("Currencies/bad.json", json);
 
@@ -99,7 +99,7 @@ public sealed class AssetJsonTests : IDisposable
     }
 
     [Fact]
-    public void AColourReadsItsChannelsAndIgnoresOtherMembersAndWritesAllFour()
+    public void A_colour_reads_its_channels_and_ignores_other_members_and_writes_all_four()
     {
         _content.Write("Currencies/gold.json", """{"id":"gold","tint":{"B":0.5,"Note":"warm","R":1,"G":0.8}}""");
 

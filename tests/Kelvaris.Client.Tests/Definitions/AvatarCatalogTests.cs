@@ -20,14 +20,14 @@ public class AvatarCatalogTests
     [InlineData(0, "none")]
     [InlineData(-3, "none")]
     [InlineData(int.MaxValue, "none")]
-    public void GetIsBoundedByCountAndFallsBackToNoPhoto(int id, string sprite)
+    public void Get_is_bounded_by_count_and_falls_back_to_no_photo(int id, string sprite)
     {
         Assert.Equal(12, Thirteen.Count);
         Assert.Equal(sprite, Thirteen.Get(id));
     }
 
     [Fact]
-    public void AnEmptyCatalogShowsNoPhotoForEveryId()
+    public void An_empty_catalog_shows_no_photo_for_every_id()
     {
         var empty = new AvatarCatalog { avatars = null!, noPhoto = "none" };
 
@@ -38,7 +38,7 @@ public class AvatarCatalogTests
     public class Packaged
     {
         [Fact]
-        public void ThePackagedCatalogNamesTwelveAvatars()
+        public void The_packaged_catalog_names_twelve_avatars()
         {
             using var host = new HeadlessHost();
 
@@ -51,7 +51,7 @@ public class AvatarCatalogTests
         }
 
         [Fact]
-        public void AMissingCatalogIsNullUntilItExists()
+        public void A_missing_catalog_is_null_until_it_exists()
         {
             using var content = new TempFolder();
             using var host = new HeadlessHost(resourceRoot: content.Path);

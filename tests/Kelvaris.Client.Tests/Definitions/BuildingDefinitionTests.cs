@@ -14,7 +14,7 @@ public class BuildingDefinitionTests
     [InlineData(3, "level3")]
     [InlineData(5, "level3")]
     [InlineData(99, "level3")]
-    public void SpriteAtShowsTheHighestLevelAtOrBelowThatNamesOne(int level, string sprite)
+    public void Sprite_at_shows_the_highest_level_at_or_below_that_names_one(int level, string sprite)
     {
         var building = new BuildingDefinition
         {
@@ -30,13 +30,13 @@ public class BuildingDefinitionTests
     [InlineData(BuildingCategoryKind.Economy, "economy")]
     [InlineData(BuildingCategoryKind.Military, "military")]
     [InlineData(BuildingCategoryKind.Defense, "defense")]
-    public void CategoryIdIsTheLowerCaseName(BuildingCategoryKind category, string id)
+    public void Category_id_is_the_lower_case_name(BuildingCategoryKind category, string id)
     {
         Assert.Equal(id, new BuildingDefinition { category = category }.CategoryId);
     }
 
     [Fact]
-    public void ModuleQueriesFollowWhetherEachModuleIsEnabled()
+    public void Module_queries_follow_whether_each_module_is_enabled()
     {
         var ore = new CurrencyDefinition();
         var disabled = new BuildingDefinition
@@ -64,7 +64,7 @@ public class BuildingDefinitionTests
     }
 
     [Fact]
-    public void AllTrainableUnitsListTheTrainerThenEachChangingLevelWithDuplicates()
+    public void All_trainable_units_list_the_trainer_then_each_changing_level_with_duplicates()
     {
         UnitDefinition a = new() { id = "a" }, b = new() { id = "b" }, c = new() { id = "c" };
         var building = new BuildingDefinition
@@ -84,7 +84,7 @@ public class BuildingDefinitionTests
     }
 
     [Fact]
-    public void AllWeaponsListTheDefenceThenEachChangingLevelThatNamesOne()
+    public void All_weapons_list_the_defence_then_each_changing_level_that_names_one()
     {
         WeaponDefinition w1 = new() { damage = 1 }, w2 = new() { damage = 2 }, w3 = new() { damage = 3 };
         var building = new BuildingDefinition
@@ -107,7 +107,7 @@ public class BuildingDefinitionTests
     }
 
     [Fact]
-    public void CatalogsFindTheFirstEntryWithTheIdExactly()
+    public void Catalogs_find_the_first_entry_with_the_id_exactly()
     {
         BuildingDefinition first = new() { id = "silo" }, second = new() { id = "silo" };
         var buildings = new BuildingCatalog { buildings = [null, first, second] };

@@ -5,7 +5,7 @@ namespace Kelvaris.Client.Tests.Definitions;
 public class UnitDefinitionTests
 {
     [Fact]
-    public void AUnitWithoutAWeaponFightsWithTheUnarmedValues()
+    public void A_unit_without_a_weapon_fights_with_the_unarmed_values()
     {
         var unarmed = new UnitDefinition();
         var armed = new UnitDefinition { weapon = new WeaponDefinition { damage = 30, range = 4.5f, interval = 2f } };
@@ -19,7 +19,7 @@ public class UnitDefinitionTests
     }
 
     [Fact]
-    public void AClipCountsOnlyWithWalkFrames()
+    public void A_clip_counts_only_with_walk_frames()
     {
         var set = new UnitAnimationSet();
         set.SetClip(DrawnFacing.S, ["s1"], null);
@@ -39,7 +39,7 @@ public class UnitDefinitionTests
     }
 
     [Fact]
-    public void SetClipLeavesOneClipPerFacingInFacingOrder()
+    public void Set_clip_leaves_one_clip_per_facing_in_facing_order()
     {
         var set = new UnitAnimationSet
         {

@@ -18,7 +18,7 @@ public sealed class UnitStatsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnitIds))]
-    public void EachShippedUnitAssetHasTheStatsOfTheCatalogsUnitRecord(string id)
+    public void Each_shipped_unit_asset_has_the_stats_of_the_catalogs_unit_record(string id)
     {
         var asset = ContentAssets.Prepare(_host.Runtime.Resources).Load<UnitCatalog>("Units/UnitCatalog")!.Find(id);
         var record = ShippedContent.Catalog.Unit(id);

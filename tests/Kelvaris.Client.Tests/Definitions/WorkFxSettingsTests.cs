@@ -7,7 +7,7 @@ namespace Kelvaris.Client.Tests.Definitions;
 public class WorkFxSettingsTests
 {
     [Fact]
-    public void TheConstructionPresetBlinksSparksThenPuffsDust()
+    public void The_construction_preset_blinks_sparks_then_puffs_dust()
     {
         var fx = WorkFxSettings.ConstructionPreset("sparks", "dust");
 
@@ -25,7 +25,7 @@ public class WorkFxSettingsTests
     [Theory]
     [InlineData("sparks", null, WorkEmitterMode.Blink)]
     [InlineData(null, "dust", WorkEmitterMode.Puff)]
-    public void ThePresetHoldsAnEmitterOnlyForEachSpriteGiven(string? sparks, string? dust, WorkEmitterMode mode)
+    public void The_preset_holds_an_emitter_only_for_each_sprite_given(string? sparks, string? dust, WorkEmitterMode mode)
     {
         var fx = WorkFxSettings.ConstructionPreset(sparks, dust);
 
@@ -34,7 +34,7 @@ public class WorkFxSettingsTests
     }
 
     [Fact]
-    public void SettingsHaveContentWithAGlowAnEmitterOrAPart()
+    public void Settings_have_content_with_a_glow_an_emitter_or_a_part()
     {
         Assert.False(WorkFxSettings.ConstructionPreset(null, null).HasContent);
         Assert.False(new WorkFxSettings().HasContent);

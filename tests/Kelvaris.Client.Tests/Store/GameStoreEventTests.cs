@@ -77,7 +77,7 @@ public class GameStoreEventTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void RaisesTheEventsOfTheScript(string name)
+    public void Raises_the_events_of_the_script(string name)
     {
         var script = Scripts[name];
         var rig = new StoreRig();

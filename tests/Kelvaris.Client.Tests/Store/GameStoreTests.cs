@@ -12,7 +12,7 @@ public class GameStoreTests
     private const string PlaceHub = "def=drone_hub x=10 y=10";
 
     [Fact]
-    public void AThrowingHandlerIsLoggedAndTheOthersStillHearTheEvent()
+    public void A_throwing_handler_is_logged_and_the_others_still_hear_the_event()
     {
         using var host = new HeadlessHost();
         var rig = new StoreRig();
@@ -39,14 +39,14 @@ public class GameStoreTests
     [Theory]
     [InlineData(nameof(GameStore.State))]
     [InlineData(nameof(GameStore.LastEntries))]
-    public void StateAndLastEntriesAreNotReplaceableFromOutside(string property)
+    public void State_and_last_entries_are_not_replaceable_from_outside(string property)
     {
         var setter = typeof(GameStore).GetProperty(property)!.SetMethod;
         Assert.False(setter is { IsPublic: true } or { IsAssembly: true });
     }
 
     [Fact]
-    public void LastEntriesAreThoseOfTheLastCommandAndSurviveTicksAndRebases()
+    public void Last_entries_are_those_of_the_last_command_and_survive_ticks_and_rebases()
     {
         var rig = new StoreRig();
         Assert.Empty(rig.Store.LastEntries);
@@ -63,7 +63,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void SumAddsTheDeltasOfOneReasonAndCurrency()
+    public void Sum_adds_the_deltas_of_one_reason_and_currency()
     {
         LedgerEntry[] entries =
         [
@@ -79,7 +79,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void ExecuteBuildsTheCommandFromPairsStampedWithTheDeviceTime()
+    public void Execute_builds_the_command_from_pairs_stamped_with_the_device_time()
     {
         var rig = new StoreRig();
         rig.Store.NewGame();
@@ -98,7 +98,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void APlacedTimerStaysUnconfirmedAtItsStartUntilARebase()
+    public void A_placed_timer_stays_unconfirmed_at_its_start_until_a_rebase()
     {
         var rig = new StoreRig();
         rig.Store.NewGame();
@@ -116,7 +116,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void TwoTrainingsAtOneTrainerShareTheFirstOnesInstant()
+    public void Two_trainings_at_one_trainer_share_the_first_ones_instant()
     {
         var rig = new StoreRig();
         rig.Store.NewGame();
@@ -131,7 +131,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void ARebaseMarksExactlyTheTimersOfTheReplayedCommandsAtTheRebaseInstant()
+    public void A_rebase_marks_exactly_the_timers_of_the_replayed_commands_at_the_rebase_instant()
     {
         var rig = new StoreRig();
         rig.Store.NewGame();
@@ -140,8 +140,12 @@ public class GameStoreTests
         var server = rig.Store.Engine.NewGame(StoreRig.T0, null);
         server.Buildings.Add(new BuildingDto
         {
-            Uid = server.NextUid++, DefinitionId = "drone_hub", X = 10, Y = 10,
-            ConstructionStartUtc = StoreRig.Iso(StoreRig.T0), BuildSeconds = 10,
+            Uid = server.NextUid++,
+            DefinitionId = "drone_hub",
+            X = 10,
+            Y = 10,
+            ConstructionStartUtc = StoreRig.Iso(StoreRig.T0),
+            BuildSeconds = 10,
         });
 
         rig.Store.Rebase(server, [StoreRig.Command(CommandType.ProduceDrone, "uid=2")]);
@@ -157,7 +161,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void ARebaseAdoptsTheServerObjectWithTheCommandsThatStillApply()
+    public void A_rebase_adopts_the_server_object_with_the_commands_that_still_apply()
     {
         var rig = new StoreRig();
         var server = rig.Store.Engine.NewGame(rig.Now, null);
@@ -176,7 +180,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void ARebaseMigratesAnOlderSchemaBeforeTicking()
+    public void A_rebase_migrates_an_older_schema_before_ticking()
     {
         var rig = new StoreRig();
         var old = JsonSerializer.Deserialize<GameStateDto>(
@@ -192,7 +196,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void AServerStateOfANewerSchemaIsRefusedWithAWarning()
+    public void A_server_state_of_a_newer_schema_is_refused_with_a_warning()
     {
         using var host = new HeadlessHost();
         var rig = new StoreRig();
@@ -210,7 +214,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void QueriesAnswerTheirDefaultsWithoutState()
+    public void Queries_answer_their_defaults_without_state()
     {
         var store = new GameStore(ShippedContent.Catalog);
 
@@ -227,7 +231,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void QueriesReadTheCurrentState()
+    public void Queries_read_the_current_state()
     {
         var catalog = ShippedContent.FreshCatalog();
         catalog.Aliases!["soldier"] = "trooper";
@@ -246,7 +250,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void TheLevelSpanIsNeverBelowOne()
+    public void The_level_span_is_never_below_one()
     {
         var catalog = ShippedContent.FreshCatalog();
         catalog.Economy!.Levels!.Early = [0, 10, 10, 30];
@@ -257,7 +261,7 @@ public class GameStoreTests
     }
 
     [Fact]
-    public void ConstructionCatalogIsRequired()
+    public void Construction_catalog_is_required()
     {
         var error = Assert.Throws<ArgumentNullException>(() => new GameStore(null!));
         Assert.Equal("catalog", error.ParamName);

@@ -8,7 +8,7 @@ public class SignatureTests
     private const string Start = "2030-01-02T12:00:00.0000000Z";
 
     [Fact]
-    public void CountsEachWorkingBuildingOnceAndWeighsDrones()
+    public void Counts_each_working_building_once_and_weighs_drones()
     {
         var state = new GameStateDto
         {
@@ -32,7 +32,7 @@ public class SignatureTests
     }
 
     [Fact]
-    public void ArmyCountsWrapInsteadOfFailing()
+    public void Army_counts_wrap_instead_of_failing()
     {
         var state = new GameStateDto { DronesBuilt = int.MaxValue, Army = [new UnitCountDto { Count = int.MaxValue }] };
 
@@ -47,7 +47,7 @@ public class SignatureTests
     [InlineData(0, 0, 1, 0, 0, false)]
     [InlineData(0, 0, 0, 1, 0, false)]
     [InlineData(0, 0, 0, 0, 1, false)]
-    public void SignaturesAreEqualWhenAllFiveCountersAre(int building, int queued, int army, int level, int repairs, bool equal)
+    public void Signatures_are_equal_when_all_five_counters_are(int building, int queued, int army, int level, int repairs, bool equal)
     {
         var a = new GameStore.Signature(2, 7, 100003, 4, 1);
         var b = new GameStore.Signature(2 + building, 7 + queued, 100003 + army, 4 + level, 1 + repairs);

@@ -43,7 +43,7 @@ public sealed partial class BackOffTests
         rig.WaitForBatches(10);
 
         Assert.Equal([5, 10, 20, 40, 80, 160, 300, 5], Waits(rig));
-        Assert.Equal(8, rig.Server.Batches().Count(b => b.commands.Count == 1 && b.commands[0].Arg("x") == "12"));
+        Assert.Equal(8, rig.Server.Batches().Count(b => b.Commands.Count == 1 && b.Commands[0].Arg("x") == "12"));
         Assert.Equal((13, 12), rig.StationCell);
     }
 

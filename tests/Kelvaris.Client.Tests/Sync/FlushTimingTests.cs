@@ -32,7 +32,7 @@ public sealed class FlushTimingTests
         rig.WaitForBatches(3);
 
         var batches = rig.Server.Batches();
-        Assert.Equal([50, 50, 20], batches.Select(b => b.commands.Count));
+        Assert.Equal([50, 50, 20], batches.Select(b => b.Commands.Count));
         Assert.Equal(moves.Select(m => $"move_building uid=1 x={m.X} y={m.Y}"), rig.Server.PostedCommands());
         Assert.Equal(0, rig.Sync.Pending);
         Assert.Equal(moves[^1], rig.StationCell);
@@ -101,7 +101,7 @@ public sealed class FlushTimingTests
         rig.Advance(1.5);
         rig.WaitForBatches(2);
 
-        Assert.Equal([1, 2], rig.Server.Batches().Select(b => b.commands.Count));
+        Assert.Equal([1, 2], rig.Server.Batches().Select(b => b.Commands.Count));
         Assert.Equal((14, 12), rig.ServerStationCell);
         Assert.Equal(1, rig.Server.Count(LoopbackServer.StatePath));
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kelvaris.Rules;
 using Kelvaris.Server;
 
@@ -63,7 +64,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
             .ToList();
 
     /// <summary>Every posted command in order of arrival, as "type key=value …".</summary>
-    public List<string> PostedCommands() => Batches().SelectMany(b => b.commands).Select(SyncRig.Describe).ToList();
+    public List<string> PostedCommands() => Batches().SelectMany(b => b.Commands).Select(SyncRig.Describe).ToList();
 
     /// <summary>Paths of the requests in order, as "GET /v1/state".</summary>
     public List<string> Calls() => Requests.Select(r => r.Method + " " + r.Target).ToList();
@@ -87,5 +88,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
     }
 
     /// <summary>The body of a posted batch as the server received it.</summary>
-    internal sealed record PostedBatch(long baseVersion, List<GameCommand> commands);
+    internal sealed record PostedBatch(
+        [property: JsonPropertyName("baseVersion")] long BaseVersion,
+        [property: JsonPropertyName("commands")] List<GameCommand> Commands);
 }

@@ -78,7 +78,7 @@ public sealed class OfflineRoadTests
 
         // The first post carries no token and meets a 401; the sign-in makes the account and the batch goes again.
         Assert.Equal(["POST /v1/commands", "POST /v1/auth/device", "POST /v1/commands"], rig.Server.Calls().Take(3));
-        Assert.Equal(played, rig.Server.Batches()[1].commands.Select(SyncRig.Describe));
+        Assert.Equal(played, rig.Server.Batches()[1].Commands.Select(SyncRig.Describe));
         Assert.Equal(LastStationCell(played), rig.StationCell);
         Assert.Equal(1, rig.Sync.Version);
     }
@@ -115,21 +115,21 @@ public sealed class OfflineRoadTests
         switch (stop)
         {
             case Stop.WhileWritingTheQueue:
-            {
-                // The write of one more command stopped halfway: only its temporary file is torn.
-                var queue = JsonSerializer.Deserialize<List<GameCommand>>(File.ReadAllText(queueFile), RulesJson.Options)!;
-                queue.Add(new GameCommand { Type = CommandType.MoveBuilding, Args = { ["uid"] = "1", ["x"] = "9", ["y"] = "9" } });
-                var text = JsonSerializer.Serialize(queue, RulesJson.Options);
-                File.WriteAllText(queueFile + ".tmp", text[..(text.Length * 2 / 3)]);
-                return played;
-            }
+                {
+                    // The write of one more command stopped halfway: only its temporary file is torn.
+                    var queue = JsonSerializer.Deserialize<List<GameCommand>>(File.ReadAllText(queueFile), RulesJson.Options)!;
+                    queue.Add(new GameCommand { Type = CommandType.MoveBuilding, Args = { ["uid"] = "1", ["x"] = "9", ["y"] = "9" } });
+                    var text = JsonSerializer.Serialize(queue, RulesJson.Options);
+                    File.WriteAllText(queueFile + ".tmp", text[..(text.Length * 2 / 3)]);
+                    return played;
+                }
             case Stop.OnATornQueueFile:
-            {
-                // A file torn inside its last entry, as a writer in place would leave it.
-                var text = File.ReadAllText(queueFile);
-                File.WriteAllText(queueFile, text[..(text.LastIndexOf("{\"Type\"", StringComparison.Ordinal) + 20)]);
-                return played[..^1];
-            }
+                {
+                    // A file torn inside its last entry, as a writer in place would leave it.
+                    var text = File.ReadAllText(queueFile);
+                    File.WriteAllText(queueFile, text[..(text.LastIndexOf("{\"Type\"", StringComparison.Ordinal) + 20)]);
+                    return played[..^1];
+                }
             default:
                 return played;
         }

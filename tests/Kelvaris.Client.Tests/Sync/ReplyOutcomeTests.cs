@@ -27,13 +27,13 @@ public sealed class ReplyOutcomeTests
         rig.WaitForBatches(3);
 
         var batches = rig.Server.Batches();
-        Assert.Equal([50, 50, 10], batches.Select(b => b.commands.Count));
+        Assert.Equal([50, 50, 10], batches.Select(b => b.Commands.Count));
         // The same account keeps its version: the batch goes again on it and is taken.
-        Assert.Equal([version, version, version + 1], batches.Select(b => b.baseVersion));
+        Assert.Equal([version, version, version + 1], batches.Select(b => b.BaseVersion));
         Assert.Equal(
             ["POST /v1/commands", "POST /v1/auth/device", "POST /v1/commands", "POST /v1/commands"],
             rig.Server.Calls().SkipWhile(c => c != "POST /v1/commands"));
-        var taken = batches.Skip(1).SelectMany(b => b.commands).Select(SyncRig.Describe);
+        var taken = batches.Skip(1).SelectMany(b => b.Commands).Select(SyncRig.Describe);
         Assert.Equal(moves.Select(m => $"move_building uid=1 x={m.X} y={m.Y}"), taken);
         Assert.Equal(0, rig.Sync.Pending);
         Assert.Equal(moves[^1], rig.StationCell);
@@ -112,7 +112,7 @@ public sealed class ReplyOutcomeTests
         rig.Advance(30);
         rig.Settle();
 
-        Assert.Equal(["move_building uid=1 x=13 y=12"], rig.Server.Batches()[1].commands.Select(SyncRig.Describe));
+        Assert.Equal(["move_building uid=1 x=13 y=12"], rig.Server.Batches()[1].Commands.Select(SyncRig.Describe));
         Assert.Equal(2, rig.Server.Batches().Count);
         Assert.Equal(2, rig.Rejections.Count);
         Assert.Equal((13, 12), rig.StationCell);
@@ -188,7 +188,7 @@ public sealed class ReplyOutcomeTests
         rig.Frame();
         rig.WaitForBatches(1);
 
-        Assert.Equal(2, rig.Server.Batches()[0].commands.Count);
+        Assert.Equal(2, rig.Server.Batches()[0].Commands.Count);
         Assert.Contains("[Kelvaris] Server answered 1 result(s) for 2 command(s)", rig.Warnings);
         Assert.Equal(pulls + 1, rig.Server.Count(LoopbackServer.StatePath));
         Assert.Equal(0, rig.Store.UnconfirmedTimers);

@@ -91,7 +91,7 @@ public sealed class SignInTests
         rig.WaitForBatches(3);
 
         Assert.Equal(0, rig.Sync.Pending);
-        Assert.All(rig.Server.Batches(), b => Assert.Equal("move_building uid=1 x=12 y=12", SyncRig.Describe(Assert.Single(b.commands))));
+        Assert.All(rig.Server.Batches(), b => Assert.Equal("move_building uid=1 x=12 y=12", SyncRig.Describe(Assert.Single(b.Commands))));
         Assert.Equal((12, 12), rig.ServerStationCell);
     }
 

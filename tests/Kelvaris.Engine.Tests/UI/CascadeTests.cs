@@ -11,7 +11,7 @@ public class CascadeTests
 
     private static float WidthOf(string css, string name = "ok")
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load(Tree, css);
         return root.Find(name)!.ComputedStyle.Width.Value;
     }
@@ -33,9 +33,9 @@ public class CascadeTests
     public void SpecificityThenOrder(string css, float expected) => Assert.Equal(expected, WidthOf(css));
 
     [Fact]
-    public void InlineStyleWinsOverEverySheetAndClearingItHandsBack()
+    public void Inline_style_wins_over_every_sheet_and_clearing_it_hands_back()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load(Tree, "#ok { width: 50px; }");
         var ok = root.Find("ok")!;
         ok.Style.Width = 40;
@@ -47,9 +47,9 @@ public class CascadeTests
     }
 
     [Fact]
-    public void SheetsAttachedEarlierLoseAtEqualSpecificityAndApplyOnlyBelowTheirElement()
+    public void Sheets_attached_earlier_lose_at_equal_specificity_and_apply_only_below_their_element()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load(Tree);
         var panel = root.Find("panel")!;
         var kit = StyleSheet.Parse(".btn { width: 1px; height: 11px; } .title { width: 3px; }");
@@ -70,9 +70,9 @@ public class CascadeTests
     }
 
     [Fact]
-    public void PseudoClassesFollowHoverPressFocusAndDisabled()
+    public void Pseudo_classes_follow_hover_press_focus_and_disabled()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var css = ".btn { width: 100px; height: 40px; opacity: 1; } .btn:hover { opacity: 0.8; } .btn:active { opacity: 0.6; }"
             + " .btn:disabled { opacity: 0.3; } TextField:focus { border-color: red; } .panel:hover Label { font-size: 30px; }";
         var root = ui.Load(Tree + "<TextField name='field'/>", css);
@@ -101,9 +101,9 @@ public class CascadeTests
     }
 
     [Fact]
-    public void InheritedValuesComeFromTheParent()
+    public void Inherited_values_come_from_the_parent()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load(Tree, ".panel { color: #ff0000; font-size: 32px; font-weight: bold; width: 300px; opacity: 0.5; }");
         var title = root.Find("title")!;
         Assert.Equal(new Color(1, 0, 0), title.ComputedStyle.Color);
@@ -114,7 +114,7 @@ public class CascadeTests
     }
 
     [Fact]
-    public void ParsesTheValueSubsetAndReportsFaultyDeclarations()
+    public void Parses_the_value_subset_and_reports_faulty_declarations()
     {
         var sheet = StyleSheet.Parse("""
             /* comment */
@@ -156,9 +156,9 @@ public class CascadeTests
     }
 
     [Fact]
-    public void TransitionsAnimateFromTheShownValueOnTheUnscaledClock()
+    public void Transitions_animate_from_the_shown_value_on_the_unscaled_clock()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load("<Element name='p' class='panel'/>", ".panel { opacity: 1; transition: opacity 0.2s linear; } .panel.modal-enter { opacity: 0; }");
         var p = root.Find("p")!;
         p.AddClass("modal-enter");

@@ -7,7 +7,7 @@ namespace Kelvaris.Engine.Tests.UI;
 public class ControlTests
 {
     [Fact]
-    public void TextFieldEditsAtTheCaretWithinItsMaximumLength()
+    public void Text_field_edits_at_the_caret_within_its_maximum_length()
     {
         var field = new TextField { MaxLength = 5 };
         var changes = new List<string>();
@@ -35,9 +35,9 @@ public class ControlTests
     }
 
     [Fact]
-    public void SliderKeepsItsRangeAndFollowsADragWithCapture()
+    public void Slider_keeps_its_range_and_follows_a_drag_with_capture()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load("<Slider name='s' low-value='0' high-value='10' value='3' style='width: 200px;'/>");
         var slider = root.Find<Slider>("s")!;
         Assert.Equal(3, slider.Value);
@@ -61,9 +61,9 @@ public class ControlTests
     }
 
     [Fact]
-    public void ScrollViewDragsPastItsThresholdClampsAndKeepsTheDragFromClicking()
+    public void Scroll_view_drags_past_its_threshold_clamps_and_keeps_the_drag_from_clicking()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load("""
             <ScrollView name='bar' mode='horizontal' style='width: 300px; height: 120px;'>
               <Button name='card0' class='card'/><Button name='card1' class='card'/><Button name='card2' class='card'/>
@@ -103,7 +103,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void HierarchyOperationsAndQueries()
+    public void Hierarchy_operations_and_queries()
     {
         var root = new UiElement { Name = "root" };
         var a = new Label("a") { Name = "a" };
@@ -147,9 +147,9 @@ public class ControlTests
     }
 
     [Fact]
-    public void OwnPartsStayOutOfTheContentButArePickedAndDrawnAboveIt()
+    public void Own_parts_stay_out_of_the_content_but_are_picked_and_drawn_above_it()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load("<Button name='b' style='width: 40px; height: 30px;'><Label name='label' text='x' picking-mode='ignore'/></Button>");
         var button = root.Find<Button>("b")!;
         var slop = new UiElement { Name = "hit-slop", PickMode = PickMode.Ignore };

@@ -18,9 +18,9 @@ public class EventTests
     private static readonly Vector2 OnB = new(150, 25);
 
     [Fact]
-    public void EventsTrickleDownFromTheRootThenBubbleBackUp()
+    public void Events_trickle_down_from_the_root_then_bubble_back_up()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load(Xml);
         var log = new List<string>();
         foreach (var name in new[] { "screen", "row", "a" })
@@ -46,9 +46,9 @@ public class EventTests
     }
 
     [Fact]
-    public void TheTargetIsTheDeepestPickedElement()
+    public void The_target_is_the_deepest_picked_element()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load(Xml);
         UiElement? target = null;
         var screen = root.Find("screen")!;
@@ -61,9 +61,9 @@ public class EventTests
     }
 
     [Fact]
-    public void ClickNeedsThePressAndTheReleaseOnTheSameElement()
+    public void Click_needs_the_press_and_the_release_on_the_same_element()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load(Xml);
         var clicks = new List<string>();
         root.Find<Button>("a")!.Clicked += () => clicks.Add("a");
@@ -92,9 +92,9 @@ public class EventTests
     }
 
     [Fact]
-    public void ACapturingElementGetsThePointersEventsUntilItReleasesThem()
+    public void A_capturing_element_gets_the_pointers_events_until_it_releases_them()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load(Xml);
         var a = root.Find("a")!;
         var b = root.Find("b")!;
@@ -129,9 +129,9 @@ public class EventTests
     }
 
     [Fact]
-    public void AThrowingHandlerIsReportedAndTheRouteGoesOn()
+    public void A_throwing_handler_is_reported_and_the_route_goes_on()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var errors = new List<string>();
         ui.Panel.ErrorSink = (ex, e) => errors.Add($"{e.Name}: {ex.Message}");
         var root = ui.Load(Xml);
@@ -144,9 +144,9 @@ public class EventTests
     }
 
     [Fact]
-    public void KeysAndTextGoToTheFocusedElementAndAPressElsewhereBlursIt()
+    public void Keys_and_text_go_to_the_focused_element_and_a_press_elsewhere_blurs_it()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load("<TextField name='f' style='width: 200px;'/><Button name='b' style='width: 50px; height: 50px;'/>");
         var field = root.Find<TextField>("f")!;
         var keys = new List<Kelvaris.Engine.Input.Key>();

@@ -46,18 +46,18 @@ public class PickingTests
     [InlineData(50, 450, null)] // hidden element
     [InlineData(5, 405, "shown")] // a visible child of a hidden parent
     [InlineData(50, 550, null)] // not displayed
-    public void PicksTheTopMostPickableElement(float x, float y, string? expected)
+    public void Picks_the_top_most_pickable_element(float x, float y, string? expected)
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load(Xml, Css);
         root.PickMode = PickMode.Ignore;
         Assert.Equal(expected, ui.Panel.Pick(new Vector2(x, y))?.Name);
     }
 
     [Fact]
-    public void TheTopMostDocumentWinsAndAFullScreenIgnoringRootLetsPressesThrough()
+    public void The_top_most_document_wins_and_a_full_screen_ignoring_root_lets_presses_through()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var hud = ui.Load("<Button name='hud-button' style='width: 100px; height: 100px;'/>", sortingOrder: 0);
         var loading = ui.Load("<Element name='loading' style='flex-grow: 1;'/>", sortingOrder: 1000);
         var p = new Vector2(50, 50);
@@ -76,9 +76,9 @@ public class PickingTests
     }
 
     [Fact]
-    public void PickingFollowsTranslateScaleAndTheScreenConversion()
+    public void Picking_follows_translate_scale_and_the_screen_conversion()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load("<Element name='a' style='position: absolute; left: 100px; top: 100px; width: 100px; height: 100px; translate: 50px 0; scale: 0.5;'/>");
         Assert.Equal("a", ui.Panel.Pick(new Vector2(200, 150))?.Name);
         Assert.Null(ui.Panel.Pick(new Vector2(160, 150)));

@@ -5,9 +5,9 @@ namespace Kelvaris.Engine.Tests.UI;
 public class ScheduleTests
 {
     [Fact]
-    public void RunsOnceAfterItsDelayOnThePanelClock()
+    public void Runs_once_after_its_delay_on_the_panel_clock()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load("<Element name='overlay'/>");
         var overlay = root.Find("overlay")!;
         overlay.AddClass("modal-enter");
@@ -20,9 +20,9 @@ public class ScheduleTests
     }
 
     [Fact]
-    public void RepeatsAtMostOnceAFrameAndStopsWhenCancelled()
+    public void Repeats_at_most_once_a_frame_and_stops_when_cancelled()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load("<Element name='e'/>");
         var runs = 0;
         var action = root.Find("e")!.ScheduleRepeating(() => runs++, 100, 50);
@@ -40,9 +40,9 @@ public class ScheduleTests
     }
 
     [Fact]
-    public void IsDroppedWhenItsElementLeavesThePanelAndWaitsWhileOutsideOne()
+    public void Is_dropped_when_its_element_leaves_the_panel_and_waits_while_outside_one()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var root = ui.Load("<Element name='e'/>");
         var e = root.Find("e")!;
         var runs = 0;

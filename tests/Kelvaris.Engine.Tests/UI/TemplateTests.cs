@@ -16,9 +16,9 @@ public class TemplateTests
     }
 
     [Fact]
-    public void BuildsTypedElementsWithNamesClassesStylesTextAndAttributes()
+    public void Builds_typed_elements_with_names_classes_styles_text_and_attributes()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         ui.Files["ui/chip.ui.xml"] = "<Template><Label name='chip-value' text='0'/></Template>";
         ui.Files["ui/kit.css"] = ".title { font-size: 40px; }";
         var root = ui.Load("""
@@ -52,7 +52,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void InstantiatesUnderAParentAgainAndAgain()
+    public void Instantiates_under_a_parent_again_and_again()
     {
         var template = UiTemplate.Parse("<Template><Element name='card'/></Template>");
         var parent = new UiElement();
@@ -67,16 +67,16 @@ public class TemplateTests
     [InlineData("<Root/>", "root element must be <Template>")]
     [InlineData("<Template><Element>", "t.ui.xml")]
     [InlineData("<Template><Style/></Template>", "needs a \"src\" attribute")]
-    public void RefusesMalformedTemplates(string xml, string message)
+    public void Refuses_malformed_templates(string xml, string message)
     {
         var e = Assert.Throws<FormatException>(() => UiTemplate.Parse(xml, "t.ui.xml"));
         Assert.Contains(message, e.Message);
     }
 
     [Fact]
-    public void WarnsAboutMissingSheetsTemplatesAndUnknownAttributesButBuildsTheRest()
+    public void Warns_about_missing_sheets_templates_and_unknown_attributes_but_builds_the_rest()
     {
-        var ui = new UiFixture();
+        var ui = new UiRig();
         var template = UiTemplate.Parse("""
             <Template>
               <Style src="ui/missing.css"/>

@@ -32,7 +32,7 @@ public class UiSystemTests : IDisposable
     }
 
     [Fact]
-    public void TheMouseReachesButtonsThroughTheSharedScreenConversion()
+    public void The_mouse_reaches_buttons_through_the_shared_screen_conversion()
     {
         var doc = AddDocument("<Template><Button name='b' style='position: absolute; left: 100px; top: 50px; width: 100px; height: 40px;'/></Template>");
         var clicks = 0;
@@ -53,7 +53,7 @@ public class UiSystemTests : IDisposable
     }
 
     [Fact]
-    public void ScheduledActionsRunOnUnscaledTimeAndDisabledDocumentsLeaveThePanel()
+    public void Scheduled_actions_run_on_unscaled_time_and_disabled_documents_leave_the_panel()
     {
         var doc = AddDocument("<Template><Element name='hint'/></Template>");
         _host.RunFrame();
@@ -77,7 +77,7 @@ public class UiSystemTests : IDisposable
     }
 
     [Fact]
-    public void ProjectsWorldPointsIntoThePanelThroughACamera()
+    public void Projects_world_points_into_the_panel_through_a_camera()
     {
         var camObject = new SceneObject("camera", _host.Runtime);
         var camera = camObject.AddComponent<Camera>();
@@ -92,7 +92,7 @@ public class UiSystemTests : IDisposable
     }
 
     [Fact]
-    public void TypedTextAndKeysReachTheFocusedField()
+    public void Typed_text_and_keys_reach_the_focused_field()
     {
         var doc = AddDocument("<Template><TextField name='name-field' style='width: 200px;'/></Template>");
         _host.RunFrame();
@@ -107,7 +107,7 @@ public class UiSystemTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesAndSheetsLoadFromTheResourcesByPath()
+    public void Templates_and_sheets_load_from_the_resources_by_path()
     {
         var root = Path.Combine(Path.GetTempPath(), "kelvaris-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "ui"));

@@ -5,7 +5,7 @@ namespace Kelvaris.Rules.Tests.Army;
 public class ArmyRosterTests
 {
     [Fact]
-    public void AddAndRemoveRaiseTheNewCount()
+    public void Add_and_remove_raise_the_new_count()
     {
         var roster = new ArmyRoster();
         var changes = new List<(string, int)>();
@@ -28,7 +28,7 @@ public class ArmyRosterTests
     }
 
     [Fact]
-    public void ClearReportsEveryUnitAtZeroInOrder()
+    public void Clear_reports_every_unit_at_zero_in_order()
     {
         var roster = new ArmyRoster();
         roster.Add("scout", 1);
@@ -49,7 +49,7 @@ public class ArmyRosterTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void AddNeedsAUnitId(string? unitId)
+    public void Add_needs_a_unit_id(string? unitId)
     {
         var error = Assert.Throws<ArgumentException>(() => new ArmyRoster().Add(unitId!, 1));
         Assert.Equal("unitId", error.ParamName);

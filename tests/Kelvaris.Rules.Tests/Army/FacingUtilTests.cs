@@ -18,19 +18,19 @@ public class FacingUtilTests
     [InlineData(10f, 4.2f, Facing8.NE)]
     [InlineData(-3f, -7.5f, Facing8.S)]
     [InlineData(-3f, -7f, Facing8.SW)]
-    public void FromScreenDeltaPicksTheNearestFacing(float dx, float dy, Facing8 expected)
+    public void From_screen_delta_picks_the_nearest_facing(float dx, float dy, Facing8 expected)
     {
         Assert.Equal(expected, FacingUtil.FromScreenDelta(dx, dy));
     }
 
     [Fact]
-    public void MinusOneEightyDegreesIsWest()
+    public void Minus_one_eighty_degrees_is_west()
     {
         Assert.Equal(Facing8.W, FacingUtil.FromScreenDelta(-1f, -0f));
     }
 
     [Fact]
-    public void ZeroVectorsOfEitherSignFaceEast()
+    public void Zero_vectors_of_either_sign_face_east()
     {
         Assert.Equal(Facing8.E, FacingUtil.FromScreenDelta(-0f, 0f));
         Assert.Equal(Facing8.E, FacingUtil.FromScreenDelta(-0f, -0f));
@@ -49,7 +49,7 @@ public class FacingUtilTests
     [InlineData(4, Facing8.W)]
     [InlineData(7.5, Facing8.E)]
     [InlineData(-1, Facing8.SE)]
-    public void HalfOctantsRoundToEven(double octant, Facing8 expected)
+    public void Half_octants_round_to_even(double octant, Facing8 expected)
     {
         Assert.Equal(expected, FacingUtil.FromOctant(octant));
     }
@@ -65,14 +65,14 @@ public class FacingUtilTests
     [InlineData(Facing8.SE, DrawnFacing.SE, false)]
     [InlineData((Facing8)8, DrawnFacing.SE, false)]
     [InlineData((Facing8)(-1), DrawnFacing.SE, false)]
-    public void ToDrawnMirrorsTheWesternFacings(Facing8 facing, DrawnFacing drawn, bool flipX)
+    public void To_drawn_mirrors_the_western_facings(Facing8 facing, DrawnFacing drawn, bool flipX)
     {
         Assert.Equal(drawn, FacingUtil.ToDrawn(facing, out var flipped));
         Assert.Equal(flipX, flipped);
     }
 
     [Fact]
-    public void ScreenDirectionsAreUnitVectorsThatMapBackToTheirFacing()
+    public void Screen_directions_are_unit_vectors_that_map_back_to_their_facing()
     {
         FacingUtil.ToScreenDir(Facing8.E, out var ex, out var ey);
         Assert.Equal((1f, 0f), (ex, ey));

@@ -9,14 +9,14 @@ public class TrainingQueueTests
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]
-    public void CapacityMustBePositive(int capacity)
+    public void Capacity_must_be_positive(int capacity)
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => new TrainingQueue(capacity));
         Assert.Equal("capacity", error.ParamName);
     }
 
     [Fact]
-    public void NewBatchChainsOntoALastBatchThatEndsInTheFuture()
+    public void New_batch_chains_onto_a_last_batch_that_ends_in_the_future()
     {
         var queue = new TrainingQueue(10);
         queue.Enqueue("trooper", 3, 10, T0);
@@ -29,7 +29,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void NewBatchStartsNowWhenTheLastBatchHasEnded()
+    public void New_batch_starts_now_when_the_last_batch_has_ended()
     {
         var queue = new TrainingQueue(10);
         queue.Enqueue("trooper", 1, 10, T0);
@@ -47,7 +47,7 @@ public class TrainingQueueTests
     [InlineData(1, 9, true)]
     [InlineData(1, 10, false)]
     [InlineData(int.MaxValue, 0, false)]
-    public void CanEnqueueWithinCapacity(int count, int alreadyQueued, bool expected)
+    public void Can_enqueue_within_capacity(int count, int alreadyQueued, bool expected)
     {
         var queue = new TrainingQueue(10);
         if (alreadyQueued > 0)
@@ -57,7 +57,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void EnqueueRefusesInOrderUnitIdThenSecondsThenCapacity()
+    public void Enqueue_refuses_in_order_unit_id_then_seconds_then_capacity()
     {
         var queue = new TrainingQueue(2);
 
@@ -76,7 +76,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void RestoreKeepsStoredValuesWithoutChainingOrCapacity()
+    public void Restore_keeps_stored_values_without_chaining_or_capacity()
     {
         var queue = new TrainingQueue(1);
 
@@ -91,7 +91,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void CollectBeforeTheFrontStartsChangesNothing()
+    public void Collect_before_the_front_starts_changes_nothing()
     {
         var queue = new TrainingQueue(10);
         queue.Enqueue("trooper", 2, 10, T0);
@@ -104,7 +104,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void CollectFinishesTheFirstBatchAndPartOfTheSecond()
+    public void Collect_finishes_the_first_batch_and_part_of_the_second()
     {
         var queue = new TrainingQueue(10);
         queue.Enqueue("trooper", 2, 10, T0);
@@ -121,7 +121,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void CollectingInSmallStepsLosesNoTime()
+    public void Collecting_in_small_steps_loses_no_time()
     {
         var stepped = new TrainingQueue(10);
         var once = new TrainingQueue(10);
@@ -151,7 +151,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void ZeroSecondBatchFinishesWholeWhateverTheTime()
+    public void Zero_second_batch_finishes_whole_whatever_the_time()
     {
         var queue = new TrainingQueue(10);
         queue.Restore("drone", 3, 0, T0.AddHours(1));
@@ -162,7 +162,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void ZeroSecondBatchBehindALongOneWaitsForIt()
+    public void Zero_second_batch_behind_a_long_one_waits_for_it()
     {
         var queue = new TrainingQueue(10);
         queue.Enqueue("trooper", 1, 60, T0);
@@ -178,7 +178,7 @@ public class TrainingQueueTests
     [InlineData(2.5, 0.25f)]
     [InlineData(10, 1f)]
     [InlineData(25, 1f)]
-    public void CurrentProgressIsTheFrontUnitsShareClamped(double seconds, float expected)
+    public void Current_progress_is_the_front_units_share_clamped(double seconds, float expected)
     {
         var queue = new TrainingQueue(10);
         queue.Enqueue("trooper", 3, 10, T0);
@@ -187,7 +187,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void EmptyQueueHasNoProgressAndNoTimeLeft()
+    public void Empty_queue_has_no_progress_and_no_time_left()
     {
         var queue = new TrainingQueue(10);
 
@@ -198,7 +198,7 @@ public class TrainingQueueTests
     }
 
     [Fact]
-    public void RemainingTotalIsNeverNegative()
+    public void Remaining_total_is_never_negative()
     {
         var queue = new TrainingQueue(10);
         queue.Enqueue("trooper", 2, 10, T0);

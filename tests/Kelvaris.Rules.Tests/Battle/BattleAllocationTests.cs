@@ -5,7 +5,7 @@ namespace Kelvaris.Rules.Tests.Battle;
 public class BattleAllocationTests
 {
     [Fact]
-    public void AWarmTickAllocatesNothing()
+    public void A_warm_tick_allocates_nothing()
     {
         BattleSetup setup = BattleGoldenTests.Setup();
         BattleSimulator simulator = BattleReplay.Create(setup);

@@ -6,7 +6,7 @@ namespace Kelvaris.Rules.Tests.Battle;
 public class BattleCatalogTests
 {
     [Fact]
-    public void EveryCatalogBuildingMakesABattleBuildingAtEveryLevel()
+    public void Every_catalog_building_makes_a_battle_building_at_every_level()
     {
         GameCatalog catalog = TestCatalog.Load();
         foreach (BuildingInfo info in catalog.Buildings!.OfType<BuildingInfo>())
@@ -25,7 +25,7 @@ public class BattleCatalogTests
     }
 
     [Fact]
-    public void ABaseOfCatalogBuildingsFallsToCatalogUnits()
+    public void A_base_of_catalog_buildings_falls_to_catalog_units()
     {
         GameCatalog catalog = TestCatalog.Load();
         var setup = new BattleSetup

@@ -1,12 +1,12 @@
 using Kelvaris.Battle;
-using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+using static Kelvaris.Rules.Tests.Battle.BattleRig;
 
 namespace Kelvaris.Rules.Tests.Battle;
 
 public class BattleCombatTests
 {
     [Fact]
-    public void AnAttackerInRangeHitsOnItsFirstTickAndRaisesTheBuildingsFall()
+    public void An_attacker_in_range_hits_on_its_first_tick_and_raises_the_buildings_fall()
     {
         BattleSimulator simulator = Simulator(Building(1, 10, 10, hp: 20), Building(2, 2, 2, hp: 50));
         int id = simulator.Deploy(Unit("rover", damage: 12, range: 1.5f), new Vec2(9f, 11f));
@@ -22,7 +22,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void ADefenceShootsAnAttackerDeadAndCoolsDownOnlyWithATarget()
+    public void A_defence_shoots_an_attacker_dead_and_cools_down_only_with_a_target()
     {
         BattleBuilding turret = Building(1, 10, 10, attack: 30, range: 3f, interval: 2f);
         BattleSimulator simulator = Simulator(turret);
@@ -43,7 +43,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void UnitsFightUnitsAndTheDefenderReturnsToItsPost()
+    public void Units_fight_units_and_the_defender_returns_to_its_post()
     {
         BattleSimulator simulator = Simulator(Building(1, 9, 9, footprint: 2, commandCenter: true));
         simulator.AddDefenders(Unit("guard", hp: 10, damage: 1, range: 1f), 1);
@@ -59,7 +59,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void ADefenderWithNoAttackerNearItsPostWalksBack()
+    public void A_defender_with_no_attacker_near_its_post_walks_back()
     {
         BattleSimulator simulator = Simulator(Building(1, 9, 9, commandCenter: true));
         simulator.AddDefenders(Unit("guard", speed: 1f), 1);
@@ -72,7 +72,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void AUnitThatArrivesAfterMovingStrikesWithinHalfItsInterval()
+    public void A_unit_that_arrives_after_moving_strikes_within_half_its_interval()
     {
         BattleSimulator simulator = Simulator(Building(1, 4, 9, footprint: 2, hp: 5), Building(2, 9, 9, footprint: 2, hp: 500));
         int id = simulator.Deploy(Unit("rover", damage: 5, speed: 2f, range: 1f, interval: 4f), new Vec2(7f, 10f));
@@ -87,7 +87,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void AfterTheFocusedBuildingFallsTheUnitEngagesDefendersAgain()
+    public void After_the_focused_building_falls_the_unit_engages_defenders_again()
     {
         BattleSimulator simulator = Simulator(Building(1, 9, 9, hp: 8, commandCenter: true), Building(2, 9, 1, hp: 1000));
         simulator.AddDefenders(Unit("guard", hp: 1000, damage: 0, speed: 0f), 1);
@@ -103,7 +103,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void NegativeDamageNeverHeals()
+    public void Negative_damage_never_heals()
     {
         BattleBuilding building = Building(1, 10, 10, hp: 50);
         BattleSimulator simulator = Simulator(building);
@@ -113,7 +113,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void HitPointTotalsDoNotOverflow()
+    public void Hit_point_totals_do_not_overflow()
     {
         BattleBuilding big = Building(1, 2, 2, hp: int.MaxValue);
         BattleSimulator simulator = Simulator(big, Building(2, 10, 10, hp: int.MaxValue), Building(3, 16, 16, hp: int.MaxValue));
@@ -124,7 +124,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void TheResultCountsUnitsByKindAndBuildingsInListOrder()
+    public void The_result_counts_units_by_kind_and_buildings_in_list_order()
     {
         BattleBuilding depot = Building(1, 2, 2, hp: 999);
         BattleBuilding station = Building(2, 16, 16, hp: 1, commandCenter: true);
@@ -153,7 +153,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void AnUnlimitedStrikeForceFightsUntilTimeIsUp()
+    public void An_unlimited_strike_force_fights_until_time_is_up()
     {
         BattleSimulator simulator = Simulator(Building(1, 10, 10));
         while (!simulator.IsOver)
@@ -164,7 +164,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void EndingDeploymentEndsTheBattleOnceNoAttackerIsLeft()
+    public void Ending_deployment_ends_the_battle_once_no_attacker_is_left()
     {
         BattleSimulator simulator = Simulator(Building(1, 10, 10));
         simulator.Deploy(Unit("rover"), new Vec2(1f, 1f));
@@ -177,7 +177,7 @@ public class BattleCombatTests
     }
 
     [Fact]
-    public void AnEmptyStrikeForceEndsAtTheFirstTick()
+    public void An_empty_strike_force_ends_at_the_first_tick()
     {
         var simulator = new BattleSimulator(new BattleConfig(), [Building(1, 10, 10)]);
         simulator.SetStrikeForce(Counts());

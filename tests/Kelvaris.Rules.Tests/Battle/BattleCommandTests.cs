@@ -1,5 +1,5 @@
 using Kelvaris.Battle;
-using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+using static Kelvaris.Rules.Tests.Battle.BattleRig;
 
 namespace Kelvaris.Rules.Tests.Battle;
 
@@ -18,7 +18,7 @@ public class BattleCommandTests
     [InlineData(float.NaN, 3f, false)]
     [InlineData(3f, float.PositiveInfinity, false)]
     [InlineData(float.NegativeInfinity, 3f, false)]
-    public void DeploymentNeedsAPointOnTheMapClearOfStandingBuildings(float x, float y, bool allowed)
+    public void Deployment_needs_a_point_on_the_map_clear_of_standing_buildings(float x, float y, bool allowed)
     {
         BattleSimulator simulator = Simulator(Building(1, 5, 5));
         Assert.Equal(allowed, simulator.CanDeploy(new Vec2(x, y)));
@@ -27,7 +27,7 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void DestroyedBuildingsDoNotBlockDeployment()
+    public void Destroyed_buildings_do_not_block_deployment()
     {
         BattleBuilding fallen = Building(1, 5, 5);
         BattleSimulator simulator = Simulator(fallen, Building(2, 15, 15));
@@ -36,7 +36,7 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void AStrikeForceLimitsDeploymentsByKind()
+    public void A_strike_force_limits_deployments_by_kind()
     {
         BattleSimulator simulator = Simulator(Building(1, 10, 10));
         simulator.SetStrikeForce(Counts(("rover", 2), ("tank", -3)));
@@ -55,7 +55,7 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void AnUnlimitedStrikeForceAndEndedDeployment()
+    public void An_unlimited_strike_force_and_ended_deployment()
     {
         BattleSimulator simulator = Simulator(Building(1, 10, 10));
         Assert.Equal(int.MaxValue, simulator.StrikeLeft("anything"));
@@ -66,7 +66,7 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void ADeployedUnitTakesItsStatsAndRaisesASpawnEvent()
+    public void A_deployed_unit_takes_its_stats_and_raises_a_spawn_event()
     {
         BattleSimulator simulator = Simulator(Building(1, 10, 10));
         simulator.Tick();
@@ -83,7 +83,7 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void AUnitsKindIsTheKeyItsStatsWereFoundUnder()
+    public void A_units_kind_is_the_key_its_stats_were_found_under()
     {
         BattleSimulator simulator = Simulator(Building(1, 10, 10));
         simulator.SetStrikeForce(Counts(("rover", 1)));
@@ -114,7 +114,7 @@ public class BattleCommandTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void CommandsAreRefusedWithATextAndNeverThrow(string name, BattleCommand? command, string? refusal)
+    public void Commands_are_refused_with_a_text_and_never_throw(string name, BattleCommand? command, string? refusal)
     {
         BattleBuilding fallen = Building(2, 15, 15);
         BattleSimulator simulator = Simulator(Building(1, 10, 10), fallen);
@@ -127,14 +127,14 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void ADeployWithoutAStatsMapIsAnUnknownUnit()
+    public void A_deploy_without_a_stats_map_is_an_unknown_unit()
     {
         BattleSimulator simulator = Simulator(Building(1, 10, 10));
         Assert.Equal("unknown unit", simulator.Apply(BattleCommand.DeployAt(0, "rover", 1f, 1f), null));
     }
 
     [Fact]
-    public void AfterTheEndEverythingIsRefusedAndTheResultStays()
+    public void After_the_end_everything_is_refused_and_the_result_stays()
     {
         BattleSimulator simulator = Simulator(Building(1, 10, 10));
         Assert.Null(simulator.Apply(BattleCommand.EndAt(0), Stats));
@@ -152,7 +152,7 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void FocusLocksEveryLivingUnitOfTheKindOnTheBuilding()
+    public void Focus_locks_every_living_unit_of_the_kind_on_the_building()
     {
         BattleSimulator simulator = Simulator(Building(1, 2, 10), Building(2, 16, 10));
         Assert.Null(simulator.Apply(BattleCommand.DeployAt(0, "rover", 5f, 5f), Stats));
@@ -165,7 +165,7 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void AllAttackUnlocksEveryAttackerAndKeepsUnitTargets()
+    public void All_attack_unlocks_every_attacker_and_keeps_unit_targets()
     {
         BattleSimulator simulator = Simulator(Building(1, 2, 10), Building(2, 16, 10));
         Assert.Null(simulator.Apply(BattleCommand.DeployAt(0, "rover", 5f, 5f), Stats));
@@ -179,7 +179,7 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void FocusDefensesSendsEachAttackerToItsNearestShooter()
+    public void Focus_defenses_sends_each_attacker_to_its_nearest_shooter()
     {
         BattleSimulator simulator = Simulator(
             Building(1, 2, 2), Building(2, 2, 16, attack: 5, range: 2f), Building(3, 16, 2, attack: 5, range: 2f));

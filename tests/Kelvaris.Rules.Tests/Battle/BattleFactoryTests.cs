@@ -18,7 +18,7 @@ public class BattleFactoryTests
     };
 
     [Fact]
-    public void ABuildingTakesItsLevelsHitPointsAndWeapon()
+    public void A_building_takes_its_levels_hit_points_and_weapon()
     {
         BuildingInfo info = Turret(new WeaponInfo { Damage = 10, Range = 4f, Interval = 1.5f }, new WeaponInfo { Damage = 14, Range = 4.5f, Interval = 1.2f });
         BattleBuilding building = BattleFactory.Building(info, 2, 7, "old_turret", 3, 5);
@@ -30,7 +30,7 @@ public class BattleFactoryTests
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
-    public void ALevelBelowOneUsesLevelOne(int level)
+    public void A_level_below_one_uses_level_one(int level)
     {
         BuildingInfo info = Turret(new WeaponInfo { Damage = 10, Range = 4f }, new WeaponInfo { Damage = 14, Range = 4.5f });
         BattleBuilding building = BattleFactory.Building(info, level, 1, null, 0, 0);
@@ -44,7 +44,7 @@ public class BattleFactoryTests
     [InlineData(10, float.NaN, 2f, 0, 0f, 2f)]
     [InlineData(10, 4f, 0f, 10, 4f, 1f)]       // no positive interval: one second
     [InlineData(10, 4f, float.NaN, 10, 4f, 1f)]
-    public void AWeaponThatCannotHurtMakesABuildingThatDoesNotShoot(int damage, float range, float interval, int attack, float battleRange, float battleInterval)
+    public void A_weapon_that_cannot_hurt_makes_a_building_that_does_not_shoot(int damage, float range, float interval, int attack, float battleRange, float battleInterval)
     {
         BuildingInfo info = Turret(new WeaponInfo { Damage = damage, Range = range, Interval = interval });
         BattleBuilding building = BattleFactory.Building(info, 1, 1, null, 0, 0);
@@ -52,7 +52,7 @@ public class BattleFactoryTests
     }
 
     [Fact]
-    public void ABuildingWithoutADefenceModuleOrWeaponDoesNotShoot()
+    public void A_building_without_a_defence_module_or_weapon_does_not_shoot()
     {
         var depot = new BuildingInfo { Id = "depot", Station = new StationModule(), Defense = null };
         BattleBuilding building = BattleFactory.Building(depot, 1, 1, null, 0, 0);
@@ -63,7 +63,7 @@ public class BattleFactoryTests
     }
 
     [Fact]
-    public void AUnitBecomesBattleStats()
+    public void A_unit_becomes_battle_stats()
     {
         var unit = new UnitInfo { Id = "rover", HitPoints = 70, MoveSpeed = 1.6f, Weapon = new WeaponInfo { Damage = 9, Range = 2.5f, Interval = 0f } };
         UnitStats stats = BattleFactory.Stats(unit);
@@ -77,7 +77,7 @@ public class BattleFactoryTests
     }
 
     [Fact]
-    public void ABlueprintStartsEmptyWithItsDefaultName()
+    public void A_blueprint_starts_empty_with_its_default_name()
     {
         var blueprint = new BaseBlueprint();
         Assert.Equal("Enemy base", blueprint.DisplayName);

@@ -1,6 +1,6 @@
 using System.Text;
 using Kelvaris.Battle;
-using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+using static Kelvaris.Rules.Tests.Battle.BattleRig;
 
 namespace Kelvaris.Rules.Tests.Battle;
 
@@ -62,7 +62,7 @@ public class BattleGoldenTests
     ];
 
     [Fact]
-    public void TheGoldenBattleKeepsItsResultAndEventLog()
+    public void The_golden_battle_keeps_its_result_and_event_log()
     {
         BattleSetup setup = Setup();
         var log = new StringBuilder();
@@ -81,7 +81,7 @@ public class BattleGoldenTests
     }
 
     [Fact]
-    public void TheReplayOfTheGoldenBattleGivesTheSameResult()
+    public void The_replay_of_the_golden_battle_gives_the_same_result()
     {
         ReplayOutcome outcome = BattleReplay.Run(Setup(), Commands());
         Assert.Empty(outcome.Rejections);

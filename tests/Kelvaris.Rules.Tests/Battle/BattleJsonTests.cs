@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvaris.Battle;
 using Kelvaris.Rules;
-using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+using static Kelvaris.Rules.Tests.Battle.BattleRig;
 
 namespace Kelvaris.Rules.Tests.Battle;
 
@@ -13,7 +13,7 @@ public class BattleJsonTests
     private static string Write<T>(T value) => JsonSerializer.Serialize(value, RulesJson.Options);
 
     [Fact]
-    public void ACommandIsWrittenWithItsFieldNamesAndTheTypeAsANumber()
+    public void A_command_is_written_with_its_field_names_and_the_type_as_a_number()
     {
         Assert.Equal("""{"Tick":3,"Type":1,"UnitId":"rover","X":0,"Y":0,"TargetBuildingId":9}""", Write(BattleCommand.FocusOn(3, "rover", 9)));
         Assert.Equal("""{"Tick":0,"Type":4,"UnitId":null,"X":0,"Y":0,"TargetBuildingId":-1}""", Write(BattleCommand.EndAt(0)));
@@ -24,7 +24,7 @@ public class BattleJsonTests
     }
 
     [Fact]
-    public void ASetupIsWrittenWithExactlyItsFieldsAndReadsBack()
+    public void A_setup_is_written_with_exactly_its_fields_and_reads_back()
     {
         var setup = new BattleSetup
         {
@@ -48,7 +48,7 @@ public class BattleJsonTests
     }
 
     [Fact]
-    public void AMissingMemberKeepsItsDefault()
+    public void A_missing_member_keeps_its_default()
     {
         BattleSetup setup = Read<BattleSetup>("""{"Buildings":[{"Id":4,"MaxHp":10}],"Unknown":1}""");
         Assert.Equal(Write(new BattleConfig()), Write(setup.Config));
@@ -58,7 +58,7 @@ public class BattleJsonTests
     }
 
     [Fact]
-    public void TheGarrisonFollowsTheOrderOfTheDefendersMembers()
+    public void The_garrison_follows_the_order_of_the_defenders_members()
     {
         const string json = """
             {"Buildings":[{"Id":1,"CellX":9,"CellY":9,"Footprint":2,"MaxHp":100,"IsCommandCenter":true}],
@@ -78,21 +78,21 @@ public class BattleJsonTests
 
     [Theory]
     [MemberData(nameof(NullSetups))]
-    public void AnExplicitNullEntryIsASetupError(string json, string message)
+    public void An_explicit_null_entry_is_a_setup_error(string json, string message)
     {
         BattleSetup setup = Read<BattleSetup>(json);
         Assert.Equal(message, Assert.Throws<ArgumentException>(() => BattleReplay.Create(setup)).Message);
     }
 
     [Fact]
-    public void ANullConfigIsASetupError()
+    public void A_null_config_is_a_setup_error()
     {
         BattleSetup setup = Read<BattleSetup>("""{"Config":null,"Buildings":[{"Id":1,"MaxHp":10}]}""");
         Assert.Equal("config", Assert.Throws<ArgumentNullException>(() => BattleReplay.Create(setup)).ParamName);
     }
 
     [Fact]
-    public void ExplicitNullMapsCountAsEmptyAndNeverMeanUnlimitedUnits()
+    public void Explicit_null_maps_count_as_empty_and_never_mean_unlimited_units()
     {
         BattleSetup setup = Read<BattleSetup>("""
             {"Buildings":[{"Id":1,"CellX":9,"CellY":9,"MaxHp":10}],"Stats":null,"StrikeForce":null,"Defenders":null}
@@ -108,7 +108,7 @@ public class BattleJsonTests
     }
 
     [Fact]
-    public void AResultIsWrittenWithoutItsDerivedMembers()
+    public void A_result_is_written_without_its_derived_members()
     {
         var result = new BattleResult { Reason = BattleEndReason.TimeUp, Destruction = 0.5f, Stars = 1 };
         result.UnitsLost["rover"] = 2;

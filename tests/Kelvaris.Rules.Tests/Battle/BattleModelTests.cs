@@ -1,5 +1,5 @@
 using Kelvaris.Battle;
-using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+using static Kelvaris.Rules.Tests.Battle.BattleRig;
 
 namespace Kelvaris.Rules.Tests.Battle;
 
@@ -13,7 +13,7 @@ public class BattleModelTests
     [InlineData(0.5f, false, 1)]
     [InlineData(0.49f, true, 0)]
     [InlineData(0f, true, 0)]
-    public void StarsFollowDestructionAndTheCommandCentre(float destruction, bool commandCenter, int stars)
+    public void Stars_follow_destruction_and_the_command_centre(float destruction, bool commandCenter, int stars)
     {
         Assert.Equal(stars, BattleResult.StarsFor(destruction, commandCenter));
     }
@@ -23,7 +23,7 @@ public class BattleModelTests
     [InlineData(0.375f, 38)]
     [InlineData(0.5f, 50)]
     [InlineData(1f, 100)]
-    public void DestructionPercentRoundsHalvesToEven(float destruction, int percent)
+    public void Destruction_percent_rounds_halves_to_even(float destruction, int percent)
     {
         var result = new BattleResult { Destruction = destruction };
         Assert.Equal(percent, result.DestructionPercent);
@@ -36,14 +36,14 @@ public class BattleModelTests
     [InlineData(5f, 5f, 0f)]
     [InlineData(7f, 5f, 2f)]
     [InlineData(4f, 9f, 3f)]
-    public void DistanceIsMeasuredFromTheFootprintsEdge(float x, float y, float distance)
+    public void Distance_is_measured_from_the_footprints_edge(float x, float y, float distance)
     {
         BattleBuilding building = Building(1, 3, 4, footprint: 2);
         Assert.Equal(distance, building.DistanceTo(new Vec2(x, y)));
     }
 
     [Fact]
-    public void CentreAndNearestPointOfAFootprint()
+    public void Centre_and_nearest_point_of_a_footprint()
     {
         BattleBuilding building = Building(1, 3, 4, footprint: 3);
         Assert.Equal(new Vec2(4.5f, 5.5f), building.Center);
@@ -51,7 +51,7 @@ public class BattleModelTests
     }
 
     [Fact]
-    public void AliveAndShootingFollowHitPointsAndWeapon()
+    public void Alive_and_shooting_follow_hit_points_and_weapon()
     {
         BattleBuilding turret = Building(1, 0, 0, attack: 5, range: 3f);
         turret.Hp = 1;
@@ -64,14 +64,14 @@ public class BattleModelTests
     }
 
     [Fact]
-    public void NormalizingAVectorShorterThanTheEpsilonGivesZero()
+    public void Normalizing_a_vector_shorter_than_the_epsilon_gives_zero()
     {
         Assert.Equal(Vec2.Zero, new Vec2(5e-7f, -5e-7f).Normalized);
         Assert.Equal(new Vec2(0.6f, 0.8f), new Vec2(3f, 4f).Normalized);
     }
 
     [Fact]
-    public void VectorArithmeticAndText()
+    public void Vector_arithmetic_and_text()
     {
         var a = new Vec2(1.5f, -2f);
         var b = new Vec2(0.25f, 4f);
@@ -86,24 +86,24 @@ public class BattleModelTests
     }
 
     [Fact]
-    public void CommandFactoriesSetOnlyTheirFields()
+    public void Command_factories_set_only_their_fields()
     {
-        BattleCommand all = BattleCommand.All(7);
+        var all = BattleCommand.All(7);
         Assert.Equal((7, BattleCommandType.AllAttack, null, 0f, 0f, -1),
             (all.Tick, all.Type, all.UnitId, all.X, all.Y, all.TargetBuildingId));
 
-        BattleCommand deploy = BattleCommand.DeployAt(3, "rover", 1.5f, 2.5f);
+        var deploy = BattleCommand.DeployAt(3, "rover", 1.5f, 2.5f);
         Assert.Equal((3, BattleCommandType.Deploy, "rover", 1.5f, 2.5f, -1),
             (deploy.Tick, deploy.Type, deploy.UnitId, deploy.X, deploy.Y, deploy.TargetBuildingId));
 
-        BattleCommand focus = BattleCommand.FocusOn(4, "rover", 9);
+        var focus = BattleCommand.FocusOn(4, "rover", 9);
         Assert.Equal((BattleCommandType.Focus, "rover", 9), (focus.Type, focus.UnitId, focus.TargetBuildingId));
         Assert.Equal(BattleCommandType.FocusDefenses, BattleCommand.Defenses(1).Type);
         Assert.Equal(BattleCommandType.End, BattleCommand.EndAt(1).Type);
     }
 
     [Fact]
-    public void EventTextNamesTheTypeAndTheFourNumbers()
+    public void Event_text_names_the_type_and_the_four_numbers()
     {
         var e = new BattleEvent(BattleEventType.UnitHitUnit, 3, -1, 12, 7);
         Assert.Equal("UnitHitUnit u=3 b=-1 n=12 o=7", e.ToString());

@@ -1,5 +1,5 @@
 using Kelvaris.Battle;
-using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+using static Kelvaris.Rules.Tests.Battle.BattleRig;
 
 namespace Kelvaris.Rules.Tests.Battle;
 
@@ -25,7 +25,7 @@ public class BattleRecordReplayTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void ARecordedBattleReplaysToTheSameResult(int seed, float tickSeconds)
+    public void A_recorded_battle_replays_to_the_same_result(int seed, float tickSeconds)
     {
         (BattleResult played, List<BattleCommand> record) = Play(seed, tickSeconds);
 

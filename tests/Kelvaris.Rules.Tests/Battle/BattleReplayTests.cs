@@ -1,5 +1,5 @@
 using Kelvaris.Battle;
-using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+using static Kelvaris.Rules.Tests.Battle.BattleRig;
 
 namespace Kelvaris.Rules.Tests.Battle;
 
@@ -17,7 +17,7 @@ public class BattleReplayTests
     [Theory]
     [InlineData(false, BattleEndReason.NoUnitsLeft, 0.1f)]
     [InlineData(true, BattleEndReason.TimeUp, 180.00179f)]
-    public void WithoutCommandsTheEndCheckSettlesTheBattle(bool unitsLeftToDeploy, BattleEndReason reason, float duration)
+    public void Without_commands_the_end_check_settles_the_battle(bool unitsLeftToDeploy, BattleEndReason reason, float duration)
     {
         BattleSetup setup = Stalemate();
         if (!unitsLeftToDeploy)
@@ -30,7 +30,7 @@ public class BattleReplayTests
     }
 
     [Fact]
-    public void OnlyTheFirstFourHundredCommandsAfterTheStableSortCount()
+    public void Only_the_first_four_hundred_commands_after_the_stable_sort_count()
     {
         var commands = new List<BattleCommand> { BattleCommand.EndAt(400) };
         for (int tick = 399; tick >= 1; tick--)
@@ -50,17 +50,17 @@ public class BattleReplayTests
     [Theory]
     [InlineData(true, 2, new string[0])]
     [InlineData(false, 1, new[] { "t3 Focus: no units of that type" })]
-    public void CommandsOfOneTickKeepTheirRecordedOrder(bool deployFirst, int applied, string[] rejections)
+    public void Commands_of_one_tick_keep_their_recorded_order(bool deployFirst, int applied, string[] rejections)
     {
-        BattleCommand deploy = BattleCommand.DeployAt(3, "rover", 1f, 1f);
-        BattleCommand focus = BattleCommand.FocusOn(3, "rover", 2);
+        var deploy = BattleCommand.DeployAt(3, "rover", 1f, 1f);
+        var focus = BattleCommand.FocusOn(3, "rover", 2);
         ReplayOutcome outcome = BattleReplay.Run(Stalemate(), deployFirst ? [deploy, focus] : [focus, deploy]);
         Assert.Equal(applied, outcome.CommandsApplied);
         Assert.Equal(rejections, outcome.Rejections);
     }
 
     [Fact]
-    public void AnEndCommandStopsTheReplayAtItsTick()
+    public void An_end_command_stops_the_replay_at_its_tick()
     {
         ReplayOutcome outcome = BattleReplay.Run(Stalemate(), [
             BattleCommand.DeployAt(0, "rover", 1f, 1f),
@@ -76,7 +76,7 @@ public class BattleReplayTests
     }
 
     [Fact]
-    public void BadCommandsAreCountedAndReportedInTheOrderMet()
+    public void Bad_commands_are_counted_and_reported_in_the_order_met()
     {
         ReplayOutcome outcome = BattleReplay.Run(Stalemate(), [
             BattleCommand.DeployAt(0, "rover", 1f, 1f),
@@ -95,7 +95,7 @@ public class BattleReplayTests
     }
 
     [Fact]
-    public void ABrokenSetupThrowsFromRun()
+    public void A_broken_setup_throws_from_run()
     {
         var setup = new BattleSetup { Buildings = [] };
         Assert.Equal("A battle needs at least one building.", Assert.Throws<ArgumentException>(() => BattleReplay.Run(setup, null)).Message);
@@ -103,7 +103,7 @@ public class BattleReplayTests
     }
 
     [Fact]
-    public void DefenderEntriesWithoutStatsOrCountAreSkipped()
+    public void Defender_entries_without_stats_or_count_are_skipped()
     {
         BattleSetup setup = Stalemate();
         setup.Defenders = Counts(("ghost", 3), ("rover", 0), ("tank", 2));
@@ -119,7 +119,7 @@ public class BattleReplayTests
     [InlineData(0.1f, 60f, 601, 60.099655f)]
     [InlineData(0.03f, 90f, 3001, 90.02796f)]
     [InlineData(0.01f, 180f, 18001, 179.99036f)]
-    public void TimeIsUpOnceTheDurationIsReachedOrOneTickPastTheLastTick(float tickSeconds, float maxDuration, int ticks, float time)
+    public void Time_is_up_once_the_duration_is_reached_or_one_tick_past_the_last_tick(float tickSeconds, float maxDuration, int ticks, float time)
     {
         ReplayOutcome outcome = BattleReplay.Run(Stalemate(tickSeconds, maxDuration), [BattleCommand.DeployAt(0, "rover", 1f, 1f)]);
         Assert.Equal((BattleEndReason.TimeUp, time), (outcome.Result!.Reason, outcome.Result.DurationSeconds));
@@ -143,7 +143,7 @@ public class BattleReplayTests
     [InlineData(1f / 60f, 180f)]
     [InlineData(0.07f, 10f)]
     [InlineData(0.3f, 0.9f)]
-    public void DeviceAndReplayAgreeOnTimeUpForEveryTickLength(float tickSeconds, float maxDuration)
+    public void Device_and_replay_agree_on_time_up_for_every_tick_length(float tickSeconds, float maxDuration)
     {
         BattleCommand[] commands = [BattleCommand.DeployAt(0, "rover", 1f, 1f)];
         BattleSetup deviceSetup = Stalemate(tickSeconds, maxDuration);

@@ -1,5 +1,5 @@
 using Kelvaris.Battle;
-using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+using static Kelvaris.Rules.Tests.Battle.BattleRig;
 
 namespace Kelvaris.Rules.Tests.Battle;
 
@@ -25,28 +25,28 @@ public class BattleSimulatorSetupTests
 
     [Theory]
     [MemberData(nameof(BrokenSetups))]
-    public void ABrokenSetupIsRefusedWithAClearError(string name, BattleConfig config, BattleBuilding?[]? buildings, string message)
+    public void A_broken_setup_is_refused_with_a_clear_error(string name, BattleConfig config, BattleBuilding?[]? buildings, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => new BattleSimulator(config, buildings!));
         Assert.True(message == error.Message, name);
     }
 
     [Fact]
-    public void ANullConfigIsAnArgumentError()
+    public void A_null_config_is_an_argument_error()
     {
         var error = Assert.Throws<ArgumentNullException>(() => new BattleSimulator(null!, [Building(1, 0, 0)]));
         Assert.Equal("config", error.ParamName);
     }
 
     [Fact]
-    public void ABattleMayLastExactlyTheTickCap()
+    public void A_battle_may_last_exactly_the_tick_cap()
     {
         var simulator = new BattleSimulator(new BattleConfig { TickSeconds = 1f, MaxDurationSeconds = 100_000f }, [Building(1, 0, 0)]);
         Assert.Equal(BattleSimulator.MaxTicks, simulator.LastTick);
     }
 
     [Fact]
-    public void TheSimulatorWorksOnTheVeryBuildingRecords()
+    public void The_simulator_works_on_the_very_building_records()
     {
         BattleBuilding first = Building(1, 0, 0, hp: 40);
         BattleBuilding second = Building(2, 5, 5, hp: 60);
@@ -60,7 +60,7 @@ public class BattleSimulatorSetupTests
     }
 
     [Fact]
-    public void TheGarrisonStandsOnARingAroundTheCommandCentre()
+    public void The_garrison_stands_on_a_ring_around_the_command_centre()
     {
         BattleSimulator simulator = Simulator(Building(1, 8, 8, footprint: 4, commandCenter: true));
         simulator.AddDefenders(Unit("guard"), 3);
@@ -78,7 +78,7 @@ public class BattleSimulatorSetupTests
     }
 
     [Fact]
-    public void WithoutACommandCentreTheRingIsAtTheMapCentreAndStaysOnTheMap()
+    public void Without_a_command_centre_the_ring_is_at_the_map_centre_and_stays_on_the_map()
     {
         BattleSimulator open = Simulator(Building(1, 0, 0));
         open.AddDefenders(Unit("guard"), 1);
@@ -92,7 +92,7 @@ public class BattleSimulatorSetupTests
     }
 
     [Fact]
-    public void NoDefendersForNullStatsOrNoCount()
+    public void No_defenders_for_null_stats_or_no_count()
     {
         BattleSimulator simulator = Simulator(Building(1, 0, 0));
         simulator.AddDefenders(null, 3);

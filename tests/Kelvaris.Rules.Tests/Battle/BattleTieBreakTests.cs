@@ -1,5 +1,5 @@
 using Kelvaris.Battle;
-using static Kelvaris.Rules.Tests.Battle.BattleFixtures;
+using static Kelvaris.Rules.Tests.Battle.BattleRig;
 
 namespace Kelvaris.Rules.Tests.Battle;
 
@@ -10,7 +10,7 @@ public class BattleTieBreakTests
     [Theory]
     [InlineData(new[] { 1, 2 }, 1)]
     [InlineData(new[] { 2, 1 }, 2)]
-    public void AnUnfocusedAttackerTakesTheFirstOfEquallyNearBuildings(int[] order, int target)
+    public void An_unfocused_attacker_takes_the_first_of_equally_near_buildings(int[] order, int target)
     {
         var buildings = new Dictionary<int, BattleBuilding> { [1] = Building(1, 12, 9), [2] = Building(2, 6, 9) };
         BattleSimulator simulator = Simulator(order.Select(id => buildings[id]).ToArray());
@@ -22,7 +22,7 @@ public class BattleTieBreakTests
     [Theory]
     [InlineData(new[] { 1, 2 }, 1)]
     [InlineData(new[] { 2, 1 }, 2)]
-    public void FocusDefensesTakesTheFirstOfEquallyNearShooters(int[] order, int target)
+    public void Focus_defenses_takes_the_first_of_equally_near_shooters(int[] order, int target)
     {
         var buildings = new Dictionary<int, BattleBuilding>
         {
@@ -42,7 +42,7 @@ public class BattleTieBreakTests
     [InlineData(new[] { 14.01f, 6f }, 2)]         // just beyond the range is not shot
     [InlineData(new[] { 14.01f, 5.99f }, -1)]
     [InlineData(new[] { 14f, 12f }, 2)]           // the strictly nearer one wins
-    public void ADefenceShootsTheFirstOfEquallyNearAttackersWithinItsRange(float[] xs, int shotUnit)
+    public void A_defence_shoots_the_first_of_equally_near_attackers_within_its_range(float[] xs, int shotUnit)
     {
         BattleSimulator simulator = Simulator(Building(1, 9, 9, attack: 5, range: 3f));
         foreach (float x in xs)
@@ -61,7 +61,7 @@ public class BattleTieBreakTests
     [InlineData(1.5f, -1.51f, 1)]         // beyond range × factor is ignored
     [InlineData(1.51f, -1.51f, -1)]
     [InlineData(1.2f, -1.5f, 1)]          // the strictly nearer one wins
-    public void AnAttackerEngagesTheLastOfEquallyNearDefendersWithinRangeTimesTheFactor(float first, float second, int engaged)
+    public void An_attacker_engages_the_last_of_equally_near_defenders_within_range_times_the_factor(float first, float second, int engaged)
     {
         BattleSimulator simulator = Simulator(Building(1, 2, 2));
         simulator.AddDefenders(Unit("guard", speed: 0f, range: 0.5f, damage: 0), 2);
@@ -79,7 +79,7 @@ public class BattleTieBreakTests
     [InlineData(7.01f, -7f, 4)]
     [InlineData(7f, -7.01f, 3)]
     [InlineData(7.01f, -7.01f, -1)]
-    public void ADefenderEngagesTheLastOfEquallyNearAttackersWithinTheGuardRadiusOfItsPost(float first, float second, int engaged)
+    public void A_defender_engages_the_last_of_equally_near_attackers_within_the_guard_radius_of_its_post(float first, float second, int engaged)
     {
         BattleSimulator simulator = Simulator(Building(1, 0, 18));
         simulator.AddDefenders(Unit("guard", speed: 0f, range: 0.5f, damage: 0), 1);
@@ -111,7 +111,7 @@ public class BattleTieBreakTests
     [InlineData(Ending.NoUnitsAfterDeploymentEnded, BattleEndReason.NoUnitsLeft)]
     [InlineData(Ending.NoUnitsUnlimited, BattleEndReason.None)]
     [InlineData(Ending.NothingLeftToDeploy, BattleEndReason.NoUnitsLeft)]
-    public void TheEndConditionsOfOneTickAreTestedInOrder(Ending ending, BattleEndReason reason)
+    public void The_end_conditions_of_one_tick_are_tested_in_order(Ending ending, BattleEndReason reason)
     {
         bool lastTick = ending is Ending.AllFallAtTimeUp or Ending.TimeUpWithNoUnits;
         var config = new BattleConfig { MaxDurationSeconds = lastTick ? 0.1f : 180f };

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Kelvaris.Bots;
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Bots.BotFixture;
+using static Kelvaris.Rules.Tests.Bots.BotRig;
 
 namespace Kelvaris.Rules.Tests.Bots;
 
@@ -222,7 +222,7 @@ public class BotPlayerTests
         var engine = NewEngine();
         var state = engine.NewGame(T0, null);
         var traits = BotTraits.Create(preset, seed, false);
-        var sessions = BotRun.Play(new BotPlayer(engine.Catalog, engine), state, traits, T0, T0.AddDays(10), null);
+        var sessions = BotRunRig.Play(new BotPlayer(engine.Catalog, engine), state, traits, T0, T0.AddDays(10), null);
         return (sessions, state);
     }
 

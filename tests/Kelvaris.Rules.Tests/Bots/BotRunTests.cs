@@ -31,7 +31,7 @@ public class BotRunTests(ITestOutputHelper output)
         var state = engine.NewGame(Start, journal);
         var before = Snapshot(state);
 
-        var actions = BotRun.Play(bot, state, traits, Start, Start.AddDays(30), journal).SelectMany(a => a.Actions).ToList();
+        var actions = BotRunRig.Play(bot, state, traits, Start, Start.AddDays(30), journal).SelectMany(a => a.Actions).ToList();
 
         Assert.All(actions, action =>
         {

@@ -6,7 +6,7 @@ namespace Kelvaris.Rules.Tests.Commands;
 public class CommandJsonTests
 {
     [Fact]
-    public void CommandRoundTripsWithStringArguments()
+    public void Command_round_trips_with_string_arguments()
     {
         var command = new GameCommand { Type = CommandType.PlaceBuilding, ClientUtc = "2030-01-01T12:00:00.0000000Z" };
         command.Args["def"] = "mine";
@@ -27,7 +27,7 @@ public class CommandJsonTests
     }
 
     [Fact]
-    public void QueuedCommandTextReads()
+    public void Queued_command_text_reads()
     {
         var command = JsonSerializer.Deserialize<GameCommand>(
             """{ "Type": "train", "Args": { "uid": "4", "unit": "trooper", "count": "3" }, "ClientUtc": null, "Extra": 1 }""",
@@ -41,7 +41,7 @@ public class CommandJsonTests
     }
 
     [Fact]
-    public void NullArgsInTheTextIsNotWellFormed()
+    public void Null_args_in_the_text_is_not_well_formed()
     {
         var command = JsonSerializer.Deserialize<GameCommand>("""{ "Type": "collect", "Args": null }""", RulesJson.Options)!;
 
@@ -50,7 +50,7 @@ public class CommandJsonTests
     }
 
     [Fact]
-    public void ResultReadsFromTheServerReply()
+    public void Result_reads_from_the_server_reply()
     {
         var result = JsonSerializer.Deserialize<CommandResult>("""{ "Ok": false, "Error": "cannot_afford" }""", RulesJson.Options)!;
 

@@ -3,7 +3,7 @@ namespace Kelvaris.Rules.Tests.Commands;
 public class GameCommandTests
 {
     [Fact]
-    public void NewCommandHasEmptyOrdinalArgsAndNoTypeOrTime()
+    public void New_command_has_empty_ordinal_args_and_no_type_or_time()
     {
         var command = new GameCommand();
 
@@ -34,7 +34,7 @@ public class GameCommandTests
 
     [Theory]
     [MemberData(nameof(WellFormedCases))]
-    public void IsWellFormedHoldsAtTheLimitsAndFailsOneBeyond(string name, Action<GameCommand> change, bool expected)
+    public void Is_well_formed_holds_at_the_limits_and_fails_one_beyond(string name, Action<GameCommand> change, bool expected)
     {
         var command = CommandAtEveryLimit();
 
@@ -62,7 +62,7 @@ public class GameCommandTests
     [InlineData("7\0", null)]
     [InlineData("-", null)]
     [InlineData(null, null)]
-    public void IntParsesOnlySignedInvariantDigits(string? text, int? expected)
+    public void Int_parses_only_signed_invariant_digits(string? text, int? expected)
     {
         var command = new GameCommand();
         command.Args["n"] = text;
@@ -71,7 +71,7 @@ public class GameCommandTests
     }
 
     [Fact]
-    public void ArgAndIntAreAbsentForAMissingKeyOrMissingArgs()
+    public void Arg_and_int_are_absent_for_a_missing_key_or_missing_args()
     {
         var command = new GameCommand();
         Assert.Null(command.Arg("uid"));

@@ -4,7 +4,7 @@ namespace Kelvaris.Rules.Tests.Commands;
 public class VocabularyTests
 {
     [Fact]
-    public void CommandTypesAreTheThirteenWireStringsInOrder()
+    public void Command_types_are_the_thirteen_wire_strings_in_order()
     {
         Assert.Equal(
             "place_building move_building upgrade_building cancel_build speed_up sell_building start_harvest " +
@@ -21,13 +21,13 @@ public class VocabularyTests
     [InlineData("place_building ", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void IsKnownIsOrdinal(string? type, bool expected)
+    public void Is_known_is_ordinal(string? type, bool expected)
     {
         Assert.Equal(expected, CommandType.IsKnown(type));
     }
 
     [Fact]
-    public void RuleErrorCodesAreTheWireStringsInDeclarationOrder()
+    public void Rule_error_codes_are_the_wire_strings_in_declaration_order()
     {
         Assert.Equal(
             "no_such_building cannot_afford unknown_building under_construction level_too_low not_under_construction " +
@@ -40,7 +40,7 @@ public class VocabularyTests
     }
 
     [Fact]
-    public void LedgerReasonsAreTheTwentyTwoWireStringsInDeclarationOrder()
+    public void Ledger_reasons_are_the_twenty_two_wire_strings_in_declaration_order()
     {
         Assert.Equal(
             "start build upgrade train zone sell_refund cancel_refund harvest loot_in loot_out level_reward speedup " +
@@ -50,7 +50,7 @@ public class VocabularyTests
     }
 
     [Fact]
-    public void TimerAndJobKindsAreTheWireStrings()
+    public void Timer_and_job_kinds_are_the_wire_strings()
     {
         Assert.Equal("build harvest job train", ConstantsOf(typeof(TimerKind)));
         Assert.Equal("drone", JobKind.Drone);
@@ -65,13 +65,13 @@ public class VocabularyTests
     [InlineData(":x", "")]
     [InlineData("", "")]
     [InlineData(null, null)]
-    public void TimerKindOfIsTheTextBeforeTheFirstColon(string? key, string? expected)
+    public void Timer_kind_of_is_the_text_before_the_first_colon(string? key, string? expected)
     {
         Assert.Equal(expected, TimerKind.Of(key));
     }
 
     [Fact]
-    public void ResultsCarryTheirCode()
+    public void Results_carry_their_code()
     {
         var ok = CommandResult.Success();
         var failed = CommandResult.Fail(RuleError.QueueFull);
@@ -84,7 +84,7 @@ public class VocabularyTests
     }
 
     [Fact]
-    public void ListJournalKeepsEntriesInOrderAndIgnoresNull()
+    public void List_journal_keeps_entries_in_order_and_ignores_null()
     {
         var journal = new ListJournal();
         var first = new LedgerEntry { Currency = "regolith", Delta = -50, Balance = 150, Reason = LedgerReason.Build, Ref = "3" };

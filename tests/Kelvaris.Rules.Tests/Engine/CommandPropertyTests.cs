@@ -1,6 +1,6 @@
 using System.Globalization;
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Engine.CommandKit;
+using static Kelvaris.Rules.Tests.Engine.CommandRig;
 
 namespace Kelvaris.Rules.Tests.Engine;
 
@@ -16,7 +16,7 @@ public class CommandPropertyTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void RandomCommandsKeepTheInvariants(int seed)
+    public void Random_commands_keep_the_invariants(int seed)
     {
         var engine = new StateEngine(TestCatalog.Load());
         var random = new Random(seed);
@@ -33,7 +33,7 @@ public class CommandPropertyTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void RandomCommandsOnADamagedStoredStateNeverThrow(int seed)
+    public void Random_commands_on_a_damaged_stored_state_never_throw(int seed)
     {
         var engine = new StateEngine(TestCatalog.Load());
         var random = new Random(seed);
@@ -221,8 +221,10 @@ public class CommandPropertyTests
             building.JobSeconds = random.Next(-5, 1000);
             building.Training.Add(new TrainingBatchDto
             {
-                UnitId = Pick(random, ["trooper", "crawler", "nobody", null]), Remaining = random.Next(-2, 30),
-                SecondsPerUnit = random.Next(-5, 100), StartedUtc = Pick(random, times),
+                UnitId = Pick(random, ["trooper", "crawler", "nobody", null]),
+                Remaining = random.Next(-2, 30),
+                SecondsPerUnit = random.Next(-5, 100),
+                StartedUtc = Pick(random, times),
             });
         }
 

@@ -1,5 +1,5 @@
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Engine.CommandKit;
+using static Kelvaris.Rules.Tests.Engine.CommandRig;
 
 namespace Kelvaris.Rules.Tests.Engine;
 
@@ -18,7 +18,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void AnUnknownCommandIsRefusedButKeepsItsTick()
+    public void An_unknown_command_is_refused_but_keeps_its_tick()
     {
         Constructing(B(_state, 3), T0, 60);
         var journal = new ListJournal();
@@ -34,7 +34,7 @@ public class CommandTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void AMissingTypeIsRefusedWithoutATick(string? type)
+    public void A_missing_type_is_refused_without_a_tick(string? type)
     {
         Constructing(B(_state, 3), T0, 60);
         var before = JsonOf(_state);
@@ -45,7 +45,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void PlacingSpendsTheFirstLevelAndStartsTheConstruction()
+    public void Placing_spends_the_first_level_and_starts_the_construction()
     {
         _engine.Catalog.Aliases!["old_mine"] = "mine";
 
@@ -59,7 +59,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void ABuildingOfNoSecondsStandsAtOnceAndCountsItsCompletion()
+    public void A_building_of_no_seconds_stands_at_once_and_counts_its_completion()
     {
         Do(Cmd(CommandType.PlaceBuilding, "def=monument x=30 y=30"));
 
@@ -68,7 +68,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void AMoveOntoItsOwnCellsSucceedsAndKeepsTheHarvestRunning()
+    public void A_move_onto_its_own_cells_succeeds_and_keeps_the_harvest_running()
     {
         Do(Cmd(CommandType.StartHarvest, "uid=3 mode=1"));
 
@@ -79,7 +79,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void UpgradingSpendsTheNextLevelAndRaisesTheLevelAtOnce()
+    public void Upgrading_spends_the_next_level_and_raises_the_level_at_once()
     {
         Assert.Equal(["regolith -200 =800 upgrade 3"], Do(Cmd(CommandType.UpgradeBuilding, "uid=3")));
 
@@ -88,7 +88,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void CancellingAnUpgradeRefundsHalfOfThatLevelRoundedDownAndKeepsTheLevelBelow()
+    public void Cancelling_an_upgrade_refunds_half_of_that_level_rounded_down_and_keeps_the_level_below()
     {
         var mine = B(_state, 3);
         mine.Level = 3;
@@ -100,7 +100,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void CancellingAFirstConstructionRemovesTheBuilding()
+    public void Cancelling_a_first_construction_removes_the_building()
     {
         Do(Cmd(CommandType.PlaceBuilding, "def=mine x=30 y=12"));
 
@@ -118,7 +118,7 @@ public class CommandTests
     [InlineData(3601, 2)]
     [InlineData(7200, 2)]
     [InlineData(7201, 3)]
-    public void SpeedUpCostsOnePremiumPerStartedHourAboveTenSeconds(double secondsLeft, int price)
+    public void Speed_up_costs_one_premium_per_started_hour_above_ten_seconds(double secondsLeft, int price)
     {
         Constructing(B(_state, 3), T0, 7200);
 
@@ -126,7 +126,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void SpeedUpCountsAStartedSecondWhole()
+    public void Speed_up_counts_a_started_second_whole()
     {
         Constructing(B(_state, 3), T0, 3600);
 
@@ -134,7 +134,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void SpeedingUpAConstructionPaysAndCompletesIt()
+    public void Speeding_up_a_construction_pays_and_completes_it()
     {
         B(_state, 3).Level = 2;
         Constructing(B(_state, 3), T0, 7200);
@@ -147,7 +147,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void SpeedingUpADroneJobDeliversTheDrone()
+    public void Speeding_up_a_drone_job_delivers_the_drone()
     {
         _state.DronesBuilt = 1;
         Do(Cmd(CommandType.ProduceDrone, "uid=2"));
@@ -158,7 +158,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void SellingRefundsHalfOfEverythingInvestedAndDropsTheRunningHarvest()
+    public void Selling_refunds_half_of_everything_invested_and_drops_the_running_harvest()
     {
         B(_state, 3).Level = 2;
         Do(Cmd(CommandType.StartHarvest, "uid=3 mode=3"));
@@ -169,7 +169,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void StartingAHarvestCostsNothingAndStartsItsTimer()
+    public void Starting_a_harvest_costs_nothing_and_starts_its_timer()
     {
         Assert.Empty(Do(Cmd(CommandType.StartHarvest, "uid=3 mode=2")));
 
@@ -178,7 +178,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void AHarvestThatOverflowsStorageWaitsAsALeftoverAndEarnsExperienceOnce()
+    public void A_harvest_that_overflows_storage_waits_as_a_leftover_and_earns_experience_once()
     {
         _engine.Catalog.Building("mine")!.Producer!.BaseYield = 1000;
         _state.Balances[Soft] = 2400;
@@ -193,7 +193,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void ALeftoverIsCollectedEvenWhenItsHarvestIsGone()
+    public void A_leftover_is_collected_even_when_its_harvest_is_gone()
     {
         B(_state, 3).HarvestLeft = 50;
 
@@ -202,7 +202,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void AnUncappedYieldNearTheLimitKeepsWhatDoesNotFit()
+    public void An_uncapped_yield_near_the_limit_keeps_what_does_not_fit()
     {
         _engine.Catalog.Building("mine")!.Producer!.Currency = Premium;
         _state.Balances[Premium] = int.MaxValue - 30;
@@ -213,7 +213,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void TrainingFillsTheQueueToItsCapacityAndChainsTheBatch()
+    public void Training_fills_the_queue_to_its_capacity_and_chains_the_batch()
     {
         var barracks = B(_state, 4);
         barracks.Training.Add(new TrainingBatchDto { UnitId = "trooper", Remaining = 8, SecondsPerUnit = 20, StartedUtc = StateEngine.Iso(T0) });
@@ -227,7 +227,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void TheThirdZoneCostsTheThirdPriceWhicheverZonesCameBefore()
+    public void The_third_zone_costs_the_third_price_whichever_zones_came_before()
     {
         (_state.Xp, _state.Level) = (10, 2);
         _state.Balances[Soft] = 20000;
@@ -241,7 +241,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void ProducingADroneSpendsItsStepAndCountsItWhenTheJobEnds()
+    public void Producing_a_drone_spends_its_step_and_counts_it_when_the_job_ends()
     {
         _state.DronesBuilt = 1;
 
@@ -253,7 +253,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void ExchangeRecordsBothSidesAndIgnoresStorage()
+    public void Exchange_records_both_sides_and_ignores_storage()
     {
         (_state.Xp, _state.Level) = (10, 2);
         _state.Balances[Soft] = 2990;
@@ -265,7 +265,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void ExchangeUpToTheWalletLimitCreditsEverythingItCharged()
+    public void Exchange_up_to_the_wallet_limit_credits_everything_it_charged()
     {
         (_state.Xp, _state.Level) = (10, 2);
         _state.Balances[Soft] = int.MaxValue - 100;
@@ -275,7 +275,7 @@ public class CommandTests
     }
 
     [Fact]
-    public void AcknowledgingUpToTheLevelEmptiesThePendingList()
+    public void Acknowledging_up_to_the_level_empties_the_pending_list()
     {
         _engine.AddXp(_state, 60, null, LedgerReason.XpBattle, "b1");
         Assert.Equal([2, 3, 4], _state.PendingLevelUps);

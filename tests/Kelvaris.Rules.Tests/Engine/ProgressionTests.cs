@@ -1,5 +1,5 @@
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Engine.CommandKit;
+using static Kelvaris.Rules.Tests.Engine.CommandRig;
 
 namespace Kelvaris.Rules.Tests.Engine;
 
@@ -11,7 +11,7 @@ public class ProgressionTests
     private readonly ListJournal _journal = new();
 
     [Fact]
-    public void FractionsOfExperienceAreCarriedUntilTheyMakeAWholePoint()
+    public void Fractions_of_experience_are_carried_until_they_make_a_whole_point()
     {
         foreach (var _ in Enumerable.Range(0, 3))
             _engine.AddXp(_state, 0.4, _journal, LedgerReason.XpTrain, "trooper");
@@ -21,7 +21,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void ExperienceForThreeLevelsRaisesThemOneByOneWithTheirGifts()
+    public void Experience_for_three_levels_raises_them_one_by_one_with_their_gifts()
     {
         _engine.AddXp(_state, 60, _journal, LedgerReason.XpBattle, "b7");
 
@@ -38,7 +38,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void ExperienceNeverPassesTheLimitAndRecordsOnlyWhatItAdded()
+    public void Experience_never_passes_the_limit_and_records_only_what_it_added()
     {
         _state.Xp = int.MaxValue - 2;
 
@@ -51,7 +51,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void OnlyTheLatestFiftyLevelUpsWait()
+    public void Only_the_latest_fifty_level_ups_wait()
     {
         _state.PendingLevelUps.AddRange(Enumerable.Range(100, 50));
 
@@ -67,13 +67,13 @@ public class ProgressionTests
     [InlineData(5, "regolith 900", "helion 11")]
     [InlineData(6, "regolith 900", "helion 1")]
     [InlineData(10, "regolith 900", "helion 11")]
-    public void LevelGiftsAreHoursOfReferenceIncomeAndPremiumWithAMilestone(int level, string soft, string premium)
+    public void Level_gifts_are_hours_of_reference_income_and_premium_with_a_milestone(int level, string soft, string premium)
     {
         Assert.Equal([soft, premium], _engine.LevelGifts(level).Select(g => g.ToString()));
     }
 
     [Fact]
-    public void LevelGiftsLeaveOutLinesOfNothing()
+    public void Level_gifts_leave_out_lines_of_nothing()
     {
         var rewards = _engine.Catalog.Economy!.Rewards!;
         (rewards.PremiumPerLevel, rewards.MilestoneEvery) = (0, 0);
@@ -84,7 +84,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void LevelGiftsFollowTheShippedCatalog()
+    public void Level_gifts_follow_the_shipped_catalog()
     {
         var engine = new StateEngine(TestCatalog.Load());
 
@@ -94,7 +94,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void EachLevelPaysBuildExperienceOncePerBuildingThatReachedIt()
+    public void Each_level_pays_build_experience_once_per_building_that_reached_it()
     {
         Do(Cmd(CommandType.PlaceBuilding, "def=mine x=30 y=12"));
         Assert.Equal(["xp +7 =7 xp_build 6"], TickLines(60));
@@ -113,7 +113,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void ASiblingBeingUpgradedPastALevelStillCountsAsHavingReachedIt()
+    public void A_sibling_being_upgraded_past_a_level_still_counts_as_having_reached_it()
     {
         _state.Buildings.Add(Standing(6, "mine", 30, 12, 3));
         Constructing(B(_state, 6), T0, 600);
@@ -126,7 +126,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void ACurveThatStopsRisingGivesNoFreeLevels()
+    public void A_curve_that_stops_rising_gives_no_free_levels()
     {
         _engine.Catalog.Economy!.Levels = new LevelCurve { Early = [0], StepStart = 0, StepIncrease = 0 };
         _state.Xp = int.MaxValue;
@@ -138,7 +138,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void SettlementStopsAtTheHighestPlayerLevelOnACurveOfOnePointPerLevel()
+    public void Settlement_stops_at_the_highest_player_level_on_a_curve_of_one_point_per_level()
     {
         _engine.Catalog.Economy!.Levels = new LevelCurve { Early = [0], StepStart = 1, StepIncrease = 0, PlateauLevel = 1 };
         _state.Xp = int.MaxValue;
@@ -155,7 +155,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void ANewGameOnTheShippedCatalogStartsWithItsWalletAndStation()
+    public void A_new_game_on_the_shipped_catalog_starts_with_its_wallet_and_station()
     {
         var engine = new StateEngine(TestCatalog.Load());
 
@@ -169,7 +169,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void ANewGameSkipsWalletLinesOfNothingAndFallsBackToTheStation()
+    public void A_new_game_skips_wallet_lines_of_nothing_and_falls_back_to_the_station()
     {
         var rules = _engine.Catalog.Rules!;
         rules.StartWallet = [null, new CostItem("ore", 10), new CostItem(Soft, 0), new CostItem(Premium, -5), new CostItem(Premium, 7)];
@@ -182,7 +182,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void ANewGameWithoutAStartBuildingOrStationHasAnEmptyBase()
+    public void A_new_game_without_a_start_building_or_station_has_an_empty_base()
     {
         _engine.Catalog.Buildings!.RemoveAll(b => b!.IsStation);
         _engine.Catalog.Rules!.StartBuilding = "";
@@ -205,7 +205,7 @@ public class ProgressionTests
 
     [Theory]
     [MemberData(nameof(BattleCases))]
-    public void BattleExperienceIsLimitedByTheDay(string name, int stars, int today, bool bot, int fromBots, int granted, int todayAfter)
+    public void Battle_experience_is_limited_by_the_day(string name, int stars, int today, bool bot, int fromBots, int granted, int todayAfter)
     {
         (_state.Xp, _state.Level) = (630, 10);
         (_state.BattleXpDay, _state.BattleXpToday, _state.BattleXpFromBotsToday) = (20300102, today, fromBots);
@@ -219,7 +219,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void ANewDayStartsTheBattleCountersOver()
+    public void A_new_day_starts_the_battle_counters_over()
     {
         (_state.BattleXpDay, _state.BattleXpToday, _state.BattleXpFromBotsToday) = (20300101, 300, 150);
 
@@ -230,7 +230,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void DamageMarksKnownBuildingsAndStopsTheirWork()
+    public void Damage_marks_known_buildings_and_stops_their_work()
     {
         StateEngine.ApplyDamage(_state, [3, 4, 42], At(600));
 

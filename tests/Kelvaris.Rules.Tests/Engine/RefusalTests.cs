@@ -1,5 +1,5 @@
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Engine.CommandKit;
+using static Kelvaris.Rules.Tests.Engine.CommandRig;
 
 namespace Kelvaris.Rules.Tests.Engine;
 
@@ -41,7 +41,10 @@ public class RefusalTests
         ["barracksdamaged"] = (_, s) => B(s, 4).RepairUntilUtc = StateEngine.Iso(At(3600)),
         ["training"] = (_, s) => B(s, 4).Training.Add(new TrainingBatchDto
         {
-            UnitId = "trooper", Remaining = 8, SecondsPerUnit = 20, StartedUtc = StateEngine.Iso(T0),
+            UnitId = "trooper",
+            Remaining = 8,
+            SecondsPerUnit = 20,
+            StartedUtc = StateEngine.Iso(T0),
         }),
         ["monumentdamaged"] = (_, s) => B(s, 5).RepairUntilUtc = StateEngine.Iso(At(3600)),
         ["twozones"] = (_, s) => s.UnlockedZones.AddRange(["z0_0", "z1_0"]),
@@ -96,7 +99,7 @@ public class RefusalTests
     [InlineData("", "def=mine x=2147483647 y=2147483647", RuleError.LockedTerritory)]
     [InlineData("", "def=mine x=23 y=11", RuleError.CellOccupied)]
     [InlineData("", "def=mine x=19 y=19", RuleError.CellOccupied)]
-    public void PlaceBuilding(string setup, string args, string expected)
+    public void Place_building(string setup, string args, string expected)
     {
         AssertRefused(CommandType.PlaceBuilding, setup, args, expected);
 
@@ -121,7 +124,7 @@ public class RefusalTests
     [InlineData("", "uid=3 x=0 y=0", RuleError.LockedTerritory)]
     [InlineData("", "uid=3 x=39 y=10", RuleError.LockedTerritory)]
     [InlineData("", "uid=3 x=11 y=11", RuleError.CellOccupied)]
-    public void MoveBuilding(string setup, string args, string expected) =>
+    public void Move_building(string setup, string args, string expected) =>
         AssertRefused(CommandType.MoveBuilding, setup, args, expected);
 
     [Theory]
@@ -138,7 +141,7 @@ public class RefusalTests
     [InlineData("mine2,nodrones,broke", "uid=3", RuleError.LevelTooLow)]
     [InlineData("level3,mine2,onedrone,broke", "uid=3", RuleError.NoFreeDrone)]
     [InlineData("broke", "uid=3", RuleError.CannotAfford)]
-    public void UpgradeBuilding(string setup, string args, string expected)
+    public void Upgrade_building(string setup, string args, string expected)
     {
         AssertRefused(CommandType.UpgradeBuilding, setup, args, expected);
 
@@ -153,7 +156,7 @@ public class RefusalTests
     [InlineData("ghost", "uid=6", RuleError.NotUnderConstruction)]
     [InlineData("ghostbuilding", "uid=6", RuleError.UnknownBuilding)]
     [InlineData("minebuilding,maxsoft", "uid=3", RuleError.StorageFull)]
-    public void CancelBuild(string setup, string args, string expected) =>
+    public void Cancel_build(string setup, string args, string expected) =>
         AssertRefused(CommandType.CancelBuild, setup, args, expected);
 
     [Theory]
@@ -161,7 +164,7 @@ public class RefusalTests
     [InlineData("", "uid=3", RuleError.NotUnderConstruction)]
     [InlineData("minebuilding,broke", "uid=3", RuleError.CannotAfford)]
     [InlineData("hubjob,broke", "uid=2", RuleError.CannotAfford)]
-    public void SpeedUp(string setup, string args, string expected) =>
+    public void Speed_up(string setup, string args, string expected) =>
         AssertRefused(CommandType.SpeedUp, setup, args, expected);
 
     [Theory]
@@ -173,7 +176,7 @@ public class RefusalTests
     [InlineData("barracksbuilding,training", "uid=4", RuleError.UnderConstruction)]
     [InlineData("training", "uid=4", RuleError.TrainingInProgress)]
     [InlineData("maxsoft", "uid=3", RuleError.StorageFull)]
-    public void SellBuilding(string setup, string args, string expected)
+    public void Sell_building(string setup, string args, string expected)
     {
         AssertRefused(CommandType.SellBuilding, setup, args, expected);
 
@@ -193,7 +196,7 @@ public class RefusalTests
     [InlineData("minedamaged,harvest", "uid=3 mode=1", RuleError.Damaged)]
     [InlineData("harvest", "uid=3 mode=0", RuleError.HarvestRunning)]
     [InlineData("leftover", "uid=3 mode=0", RuleError.HarvestRunning)]
-    public void StartHarvest(string setup, string args, string expected) =>
+    public void Start_harvest(string setup, string args, string expected) =>
         AssertRefused(CommandType.StartHarvest, setup, args, expected);
 
     [Theory]
@@ -232,7 +235,7 @@ public class RefusalTests
     [InlineData("twozones", "zone=z0_0", RuleError.AlreadyOpen)]
     [InlineData("twozones,broke", "zone=z2_0", RuleError.LevelTooLow)]
     [InlineData("broke", "zone=z0_0", RuleError.CannotAfford)]
-    public void UnlockZone(string setup, string args, string expected)
+    public void Unlock_zone(string setup, string args, string expected)
     {
         AssertRefused(CommandType.UnlockZone, setup, args, expected);
 
@@ -250,7 +253,7 @@ public class RefusalTests
     [InlineData("broke", "uid=2", RuleError.DroneCapacityFull)]
     [InlineData("onedrone,nosteps", "uid=2", RuleError.NotOffered)]
     [InlineData("onedrone,broke", "uid=2", RuleError.CannotAfford)]
-    public void ProduceDrone(string setup, string args, string expected)
+    public void Produce_drone(string setup, string args, string expected)
     {
         AssertRefused(CommandType.ProduceDrone, setup, args, expected);
 
@@ -274,6 +277,6 @@ public class RefusalTests
     [InlineData("", "upto=0", RuleError.BadLevel)]
     [InlineData("", "upto=2", RuleError.BadLevel)]
     [InlineData("level2", "upto=3", RuleError.BadLevel)]
-    public void AckLevelUps(string setup, string args, string expected) =>
+    public void Ack_level_ups(string setup, string args, string expected) =>
         AssertRefused(CommandType.AckLevelUps, setup, args, expected);
 }

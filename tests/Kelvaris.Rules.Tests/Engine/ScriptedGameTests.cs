@@ -1,5 +1,5 @@
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Engine.CommandKit;
+using static Kelvaris.Rules.Tests.Engine.CommandRig;
 
 namespace Kelvaris.Rules.Tests.Engine;
 
@@ -43,7 +43,7 @@ public class ScriptedGameTests
     private BuildingDto Building(int uid) => B(_state, uid);
 
     [Fact]
-    public void AGameThroughEveryCommand()
+    public void A_game_through_every_command()
     {
         // A new game: the start wallet and the station, standing complete at the start cell.
         var start = new ListJournal();

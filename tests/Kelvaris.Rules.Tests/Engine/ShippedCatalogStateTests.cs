@@ -46,7 +46,7 @@ public class ShippedCatalogStateTests
     }
 
     [Fact]
-    public void StorageCountsEachBuildingAtItsWorkingLevel()
+    public void Storage_counts_each_building_at_its_working_level()
     {
         // Base 2000, station level 2 1500, silo level 3 5000, the upgrading silo still at level 1 1500;
         // the extractor under construction adds nothing.
@@ -54,7 +54,7 @@ public class ShippedCatalogStateTests
     }
 
     [Fact]
-    public void DronesOfTheHubAndTheConstructions()
+    public void Drones_of_the_hub_and_the_constructions()
     {
         var state = Base();
 
@@ -80,13 +80,13 @@ public class ShippedCatalogStateTests
     [InlineData(21, 11, 4)]
     [InlineData(2, 2, 6)]
     [InlineData(3, 3, 0)]
-    public void OccupancyGivesAnOverlapToTheEarlierBuilding(int x, int y, int occupant)
+    public void Occupancy_gives_an_overlap_to_the_earlier_building(int x, int y, int occupant)
     {
         Assert.Equal(occupant, _engine.Occupancy(Base(), 0).OccupantAt(new CellCoord(x, y)));
     }
 
     [Fact]
-    public void TheOverlappingExtractorKeepsOnlyTheCellsLeftToIt()
+    public void The_overlapping_extractor_keeps_only_the_cells_left_to_it()
     {
         // The hub covers (10..12, 10..12); the extractor at (12, 12) with footprint 2 overlaps it in one
         // cell, so it is left out as a whole.
@@ -108,7 +108,7 @@ public class ShippedCatalogStateTests
     [InlineData(32, 32, false)]
     [InlineData(39, 39, false)]
     [InlineData(40, 0, false)]
-    public void TheDefaultZonesOpenTheCoreAndTheUnlockedCorner(int x, int y, bool open)
+    public void The_default_zones_open_the_core_and_the_unlocked_corner(int x, int y, bool open)
     {
         var territory = _engine.Territory(Base());
 
@@ -117,7 +117,7 @@ public class ShippedCatalogStateTests
     }
 
     [Fact]
-    public void TheDefaultZonesAreTheRingOfSquares()
+    public void The_default_zones_are_the_ring_of_squares()
     {
         var zones = _engine.Territory(Base()).Zones;
 
@@ -145,13 +145,13 @@ public class ShippedCatalogStateTests
 
     [Theory]
     [MemberData(nameof(Prices))]
-    public void AffordabilityOfCatalogPrices(string what, List<CostItem?> cost, int times, bool affordable)
+    public void Affordability_of_catalog_prices(string what, List<CostItem?> cost, int times, bool affordable)
     {
         Assert.True(affordable == _engine.CanAfford(Base(), cost, times), what);
     }
 
     [Fact]
-    public void SpendingAndGainsRecordTheirLedgerEntries()
+    public void Spending_and_gains_record_their_ledger_entries()
     {
         var state = Base();
         var journal = new ListJournal();

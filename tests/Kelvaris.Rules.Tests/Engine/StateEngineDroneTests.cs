@@ -1,5 +1,5 @@
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Engine.EngineFixture;
+using static Kelvaris.Rules.Tests.Engine.EngineRig;
 
 namespace Kelvaris.Rules.Tests.Engine;
 
@@ -20,13 +20,13 @@ public class StateEngineDroneTests
 
     [Theory]
     [MemberData(nameof(CapacityCases))]
-    public void DroneCapacityOfTheFirstHubAtItsWorkingLevel(string what, BuildingDto[] buildings, int capacity)
+    public void Drone_capacity_of_the_first_hub_at_its_working_level(string what, BuildingDto[] buildings, int capacity)
     {
         Assert.True(capacity == _engine.DroneCapacity(State(buildings)), what);
     }
 
     [Fact]
-    public void HubIsTheFirstKnownHub()
+    public void Hub_is_the_first_known_hub()
     {
         var state = State(Standing(1, "station"), Standing(4, "hub"), Standing(5, "hub"));
 
@@ -39,7 +39,7 @@ public class StateEngineDroneTests
     [InlineData(0, 0)]
     [InlineData(2, 2)]
     [InlineData(7, 3)]
-    public void DronesAreTheBuiltOnesWithinCapacity(int built, int drones)
+    public void Drones_are_the_built_ones_within_capacity(int built, int drones)
     {
         var state = State(Standing(2, "hub", 2));
         state.DronesBuilt = built;
@@ -48,7 +48,7 @@ public class StateEngineDroneTests
     }
 
     [Fact]
-    public void ConstructionsHoldDronesOfTheLevelBeingBuilt()
+    public void Constructions_hold_drones_of_the_level_being_built()
     {
         // Capacity 3 with 2 built; constructions need 1 (silo level 1) and 2 (silo level 2).
         var state = State(Standing(1, "hub", 2), Building(2, "silo"), Building(3, "silo", 2), Standing(4, "silo", 2));
@@ -61,7 +61,7 @@ public class StateEngineDroneTests
     }
 
     [Fact]
-    public void UnknownConstructionsHoldOneDroneAndNegativeNeedsHoldNone()
+    public void Unknown_constructions_hold_one_drone_and_negative_needs_hold_none()
     {
         var state = State(Standing(1, "hub", 2), Building(2, "ghost"), Building(3, "silo", 3));
         state.DronesBuilt = 3;
@@ -77,7 +77,7 @@ public class StateEngineDroneTests
     [InlineData(0, 100)]
     [InlineData(1, 300)]
     [InlineData(9, 300)]
-    public void NextDroneRepeatsTheLastStep(int built, int price)
+    public void Next_drone_repeats_the_last_step(int built, int price)
     {
         var state = State();
         state.DronesBuilt = built;
@@ -86,7 +86,7 @@ public class StateEngineDroneTests
     }
 
     [Fact]
-    public void NoNextDroneWithoutSteps()
+    public void No_next_drone_without_steps()
     {
         var catalog = NewCatalog();
         catalog.Economy!.Drones!.Production = [];

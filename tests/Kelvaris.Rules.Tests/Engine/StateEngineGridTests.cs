@@ -1,13 +1,13 @@
 using Kelvaris.Map;
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Engine.EngineFixture;
+using static Kelvaris.Rules.Tests.Engine.EngineRig;
 
 namespace Kelvaris.Rules.Tests.Engine;
 
 public class StateEngineGridTests
 {
     [Fact]
-    public void TerritoryOfTheDefaultRecordIsTheSquareRingWithTheStateUnlocks()
+    public void Territory_of_the_default_record_is_the_square_ring_with_the_state_unlocks()
     {
         var state = State();
         state.UnlockedZones = ["z2_0", "gone"];
@@ -22,12 +22,19 @@ public class StateEngineGridTests
     }
 
     [Fact]
-    public void TerritoryOfARingRecord()
+    public void Territory_of_a_ring_record()
     {
         var catalog = NewCatalog();
         catalog.Territory = new TerritoryInfo
         {
-            Width = 30, Height = 20, CoreX = 5, CoreY = 4, CoreWidth = 20, CoreHeight = 12, ZoneSize = 4, SquareZones = false,
+            Width = 30,
+            Height = 20,
+            CoreX = 5,
+            CoreY = 4,
+            CoreWidth = 20,
+            CoreHeight = 12,
+            ZoneSize = 4,
+            SquareZones = false,
         };
 
         var territory = new StateEngine(catalog).Territory(State());
@@ -41,7 +48,7 @@ public class StateEngineGridTests
     [InlineData(40, -3, 8, 40, 1, 16)]
     [InlineData(40, 40, 0, 40, 40, 0)]
     [InlineData(40, 40, -8, 40, 40, 0)]
-    public void ADamagedTerritoryRecordClampsItsSizesAndNeverThrows(int width, int height, int zoneSize,
+    public void A_damaged_territory_record_clamps_its_sizes_and_never_throws(int width, int height, int zoneSize,
         int gridWidth, int gridHeight, int zones)
     {
         var catalog = NewCatalog();
@@ -65,7 +72,7 @@ public class StateEngineGridTests
     }
 
     [Fact]
-    public void TheEarlierBuildingHoldsTheCellsOfAnOverlap()
+    public void The_earlier_building_holds_the_cells_of_an_overlap()
     {
         var state = State(
             Standing(3, "silo", x: 10, y: 10),
@@ -81,7 +88,7 @@ public class StateEngineGridTests
     }
 
     [Fact]
-    public void OccupancyLeavesOutTheIgnoredUnknownAndOffGridBuildings()
+    public void Occupancy_leaves_out_the_ignored_unknown_and_off_grid_buildings()
     {
         var state = State(
             Standing(1, "silo", x: 10, y: 10),

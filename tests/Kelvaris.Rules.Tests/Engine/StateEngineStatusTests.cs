@@ -13,7 +13,7 @@ public class StateEngineStatusTests
     [InlineData(9, null)]
     [InlineData(4, "first")]
     [InlineData(5, "other")]
-    public void ByUidFindsTheFirstBuildingWithAPositiveUid(int? uid, string? expected)
+    public void By_uid_finds_the_first_building_with_a_positive_uid(int? uid, string? expected)
     {
         var state = StateWith(
             new BuildingDto { Uid = 4, DefinitionId = "first" },
@@ -28,7 +28,7 @@ public class StateEngineStatusTests
     [InlineData("", 3, false, 3)]
     [InlineData("2030-01-02T12:00:00.0000000Z", 1, true, 0)]
     [InlineData("2030-01-02T12:00:00.0000000Z", 3, true, 2)]
-    public void WorkingLevelIsThePreviousLevelWhileBuilding(string? start, int level, bool building, int working)
+    public void Working_level_is_the_previous_level_while_building(string? start, int level, bool building, int working)
     {
         var b = new BuildingDto { Level = level, ConstructionStartUtc = start };
 
@@ -42,7 +42,7 @@ public class StateEngineStatusTests
     [InlineData("drone", true, true)]
     [InlineData("Drone", true, false)]
     [InlineData("refit", true, false)]
-    public void JobQueries(string? kind, bool hasJob, bool producingDrone)
+    public void Job_queries(string? kind, bool hasJob, bool producingDrone)
     {
         var b = new BuildingDto { JobKind = kind };
 
@@ -51,7 +51,7 @@ public class StateEngineStatusTests
     }
 
     [Fact]
-    public void CountIncludesBuildingsUnderConstructionAndComparesOrdinally()
+    public void Count_includes_buildings_under_construction_and_compares_ordinally()
     {
         var state = StateWith(
             new BuildingDto { Uid = 1, DefinitionId = "mine" },

@@ -1,5 +1,5 @@
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Engine.EngineFixture;
+using static Kelvaris.Rules.Tests.Engine.EngineRig;
 
 namespace Kelvaris.Rules.Tests.Engine;
 
@@ -16,7 +16,7 @@ public class StateEngineWalletTests
     }
 
     [Fact]
-    public void ANullCatalogIsRefused()
+    public void A_null_catalog_is_refused()
     {
         Assert.Equal("catalog", Assert.Throws<ArgumentNullException>(() => new StateEngine(null!)).ParamName);
     }
@@ -27,7 +27,7 @@ public class StateEngineWalletTests
     [InlineData(2147483648L, 2147483647)]
     [InlineData(long.MinValue, 0)]
     [InlineData(long.MaxValue, 2147483647)]
-    public void SetBalanceClampsAndCreatesTheMap(long value, int stored)
+    public void Set_balance_clamps_and_creates_the_map(long value, int stored)
     {
         var state = new GameStateDto { Balances = null! };
 
@@ -38,7 +38,7 @@ public class StateEngineWalletTests
     }
 
     [Fact]
-    public void MissingBalancesReadAsZero()
+    public void Missing_balances_read_as_zero()
     {
         var state = WithBalances(70, 3);
 
@@ -62,13 +62,13 @@ public class StateEngineWalletTests
 
     [Theory]
     [MemberData(nameof(CapacityCases))]
-    public void StorageCapacityCountsBuildingsAtTheirWorkingLevel(string what, BuildingDto[] buildings, int capacity)
+    public void Storage_capacity_counts_buildings_at_their_working_level(string what, BuildingDto[] buildings, int capacity)
     {
         Assert.True(capacity == _engine.StorageCapacity(State(buildings)), what);
     }
 
     [Fact]
-    public void StorageCapacityStopsAtTheIntegerMaximum()
+    public void Storage_capacity_stops_at_the_integer_maximum()
     {
         var catalog = NewCatalog();
         catalog.Rules!.BaseStorage = int.MaxValue;
@@ -96,13 +96,13 @@ public class StateEngineWalletTests
 
     [Theory]
     [MemberData(nameof(AffordCases))]
-    public void CanAffordJudgesTheMergedCost(string what, List<CostItem?>? cost, int times, bool expected)
+    public void Can_afford_judges_the_merged_cost(string what, List<CostItem?>? cost, int times, bool expected)
     {
         Assert.True(expected == _engine.CanAfford(WithBalances(100, 10), cost, times), what);
     }
 
     [Fact]
-    public void SpendRecordsOneEntryPerCurrencyOfTheMergedCost()
+    public void Spend_records_one_entry_per_currency_of_the_merged_cost()
     {
         var state = WithBalances(500, 10);
         var journal = new ListJournal();
@@ -117,7 +117,7 @@ public class StateEngineWalletTests
     }
 
     [Fact]
-    public void SpendPastTheBalanceRecordsWhatWasReallyTaken()
+    public void Spend_past_the_balance_records_what_was_really_taken()
     {
         var state = WithBalances(80, 0);
         var journal = new ListJournal();
@@ -130,7 +130,7 @@ public class StateEngineWalletTests
     }
 
     [Fact]
-    public void SpendWithoutAJournalChangesTheSame()
+    public void Spend_without_a_journal_changes_the_same()
     {
         var state = WithBalances(500, 10);
 
@@ -153,7 +153,7 @@ public class StateEngineWalletTests
     [InlineData(Premium, 2147483000, 5000, false, 647, 2147483647)]
     [InlineData(Premium, 2147483647, 1, false, 0, 2147483647)]
     [InlineData(Premium, 0, long.MaxValue, true, 2147483647, 2147483647)]
-    public void GainCreditsWhatFitsAndRecordsIt(string currency, int before, long amount, bool capped, long credited, int after)
+    public void Gain_credits_what_fits_and_records_it(string currency, int before, long amount, bool capped, long credited, int after)
     {
         // The station gives a storage capacity of 3000.
         var state = State(Standing(1, "station"));
@@ -174,7 +174,7 @@ public class StateEngineWalletTests
     }
 
     [Fact]
-    public void GainAllCreditsEachLineInOrderAndGrantIsGain()
+    public void Gain_all_credits_each_line_in_order_and_grant_is_gain()
     {
         var state = WithBalances(2900, 0);
         var journal = new ListJournal();
@@ -196,7 +196,7 @@ public class StateEngineWalletTests
     [InlineData(0, 10, 0, 0)]
     [InlineData(100, 0, 0, 100)]
     [InlineData(100, -10, 0, 100)]
-    public void TakeNeverTakesMoreThanTheBalance(int before, long amount, long taken, int after)
+    public void Take_never_takes_more_than_the_balance(int before, long amount, long taken, int after)
     {
         var state = WithBalances(before, 0);
         var journal = new ListJournal();
@@ -208,7 +208,7 @@ public class StateEngineWalletTests
     }
 
     [Fact]
-    public void TheJournalAddsUpToTheBalances()
+    public void The_journal_adds_up_to_the_balances()
     {
         var state = WithBalances(0, 0);
         var journal = new ListJournal();

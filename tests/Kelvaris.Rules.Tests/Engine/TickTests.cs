@@ -1,5 +1,5 @@
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Engine.CommandKit;
+using static Kelvaris.Rules.Tests.Engine.CommandRig;
 
 namespace Kelvaris.Rules.Tests.Engine;
 
@@ -16,7 +16,7 @@ public class TickTests
     }
 
     [Fact]
-    public void AConstructionCompletesExactlyAtItsEnd()
+    public void A_construction_completes_exactly_at_its_end()
     {
         Constructing(B(_state, 3), T0, 60);
 
@@ -28,7 +28,7 @@ public class TickTests
     }
 
     [Fact]
-    public void AJobFinishesExactlyAtItsEnd()
+    public void A_job_finishes_exactly_at_its_end()
     {
         _state.DronesBuilt = 1;
         StateEngine.StartJob(_state, B(_state, 2), JobKind.Drone, 120, T0);
@@ -41,7 +41,7 @@ public class TickTests
     }
 
     [Fact]
-    public void DamageIsClearedByTheFirstTickFromItsEnd()
+    public void Damage_is_cleared_by_the_first_tick_from_its_end()
     {
         StateEngine.ApplyDamage(_state, [3, 99], At(600));
         Assert.True(StateEngine.IsDamaged(B(_state, 3), At(599)));
@@ -54,7 +54,7 @@ public class TickTests
     }
 
     [Fact]
-    public void TrainingDeliversEveryFinishedUnitInQueueOrderWithItsExperienceCarried()
+    public void Training_delivers_every_finished_unit_in_queue_order_with_its_experience_carried()
     {
         var barracks = B(_state, 4);
         barracks.Level = 2;
@@ -74,7 +74,7 @@ public class TickTests
     }
 
     [Fact]
-    public void ABatchWithoutAStartBeginsAtTheTick()
+    public void A_batch_without_a_start_begins_at_the_tick()
     {
         B(_state, 4).Training.Add(new TrainingBatchDto { UnitId = "trooper", Remaining = 3, SecondsPerUnit = 20 });
 
@@ -84,7 +84,7 @@ public class TickTests
     }
 
     [Fact]
-    public void TheTickWorksThroughTheBuildingsInListOrderAndSettlesLevelsAsExperienceComes()
+    public void The_tick_works_through_the_buildings_in_list_order_and_settles_levels_as_experience_comes()
     {
         Constructing(B(_state, 4), T0, 30);
         Constructing(B(_state, 3), T0, 60);
@@ -102,7 +102,7 @@ public class TickTests
     }
 
     [Fact]
-    public void ASecondTickAtTheSameInstantChangesNothing()
+    public void A_second_tick_at_the_same_instant_changes_nothing()
     {
         var engine = new StateEngine(TestCatalog.Load());
         var state = BusyBase(engine);
@@ -117,7 +117,7 @@ public class TickTests
     }
 
     [Fact]
-    public void ALaterTickChangesOnlyTheSaveTimeWhenNothingIsDue()
+    public void A_later_tick_changes_only_the_save_time_when_nothing_is_due()
     {
         var engine = new StateEngine(TestCatalog.Load());
         var state = BusyBase(engine);
@@ -174,7 +174,7 @@ public class TickTests
 
     [Theory]
     [MemberData(nameof(StrandedHarvests))]
-    public void AHarvestTheCatalogCannotDescribeIsEndedByTheTick(string name, int mode, string? start, int leftover, bool kept)
+    public void A_harvest_the_catalog_cannot_describe_is_ended_by_the_tick(string name, int mode, string? start, int leftover, bool kept)
     {
         var mine = B(_state, 3);
         mine.HarvestMode = mode;
@@ -192,7 +192,7 @@ public class TickTests
     }
 
     [Fact]
-    public void AHarvestWhoseProducerIsGoneIsEndedWithItsLeftover()
+    public void A_harvest_whose_producer_is_gone_is_ended_with_its_leftover()
     {
         var mine = B(_state, 3);
         (mine.HarvestMode, mine.HarvestStartedUtc, mine.HarvestLeft) = (1, StateEngine.Iso(T0), 40);
@@ -204,7 +204,7 @@ public class TickTests
     }
 
     [Fact]
-    public void AHarvestOfACurrencyTheCatalogNoLongerKnowsIsEnded()
+    public void A_harvest_of_a_currency_the_catalog_no_longer_knows_is_ended()
     {
         var mine = B(_state, 3);
         (mine.HarvestMode, mine.HarvestStartedUtc) = (1, StateEngine.Iso(T0));
@@ -216,7 +216,7 @@ public class TickTests
     }
 
     [Fact]
-    public void HarvestOfDescribesOnlyAHarvestTheCatalogStillOffers()
+    public void Harvest_of_describes_only_a_harvest_the_catalog_still_offers()
     {
         var mine = B(_state, 3);
         Assert.Null(_engine.HarvestOf(mine));
@@ -231,7 +231,7 @@ public class TickTests
     }
 
     [Fact]
-    public void TimerStartsListsConstructionHarvestJobAndStartedBatchesInThatOrder()
+    public void Timer_starts_lists_construction_harvest_job_and_started_batches_in_that_order()
     {
         var hub = B(_state, 2);
         Constructing(hub, T0, 60);
@@ -250,7 +250,7 @@ public class TickTests
     }
 
     [Fact]
-    public void UnreadableOrFarTimesNeverStopATickOrACommand()
+    public void Unreadable_or_far_times_never_stop_a_tick_or_a_command()
     {
         const string end = "9999-12-31T23:59:59.9999999Z";
         var mine = B(_state, 3);
@@ -280,7 +280,7 @@ public class TickTests
     }
 
     [Fact]
-    public void ACarryThatIsNotAFractionCountsAsNone()
+    public void A_carry_that_is_not_a_fraction_counts_as_none()
     {
         foreach (var carry in new[] { double.NaN, double.PositiveInfinity, -0.5, 7.25 })
         {
@@ -291,7 +291,7 @@ public class TickTests
     }
 
     [Fact]
-    public void AStateOfANewerSchemaWithMissingListsTakesEveryCommandWithoutThrowing()
+    public void A_state_of_a_newer_schema_with_missing_lists_takes_every_command_without_throwing()
     {
         var state = Base();
         state.Balances[Soft] = 100000;

@@ -6,7 +6,7 @@ namespace Kelvaris.Rules.Tests.Map;
 public class CellValueTests
 {
     [Fact]
-    public void CoordEqualityHashAndText()
+    public void Coord_equality_hash_and_text()
     {
         var a = new CellCoord(3, 4);
 
@@ -20,7 +20,7 @@ public class CellValueTests
     }
 
     [Fact]
-    public void TextIgnoresTheCulture()
+    public void Text_ignores_the_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -43,13 +43,13 @@ public class CellValueTests
     [InlineData(3, 6, false)]
     [InlineData(0, 2, false)]
     [InlineData(1, 1, false)]
-    public void RectContainsItsCellsWithExclusiveEnds(int x, int y, bool inside)
+    public void Rect_contains_its_cells_with_exclusive_ends(int x, int y, bool inside)
     {
         Assert.Equal(inside, new CellRect(1, 2, 3, 4).Contains(new CellCoord(x, y)));
     }
 
     [Fact]
-    public void RectDerivedValues()
+    public void Rect_derived_values()
     {
         var rect = new CellRect(1, 2, 3, 4);
 
@@ -61,7 +61,7 @@ public class CellValueTests
     }
 
     [Fact]
-    public void RectAtTheEndOfTheRangeDoesNotWrap()
+    public void Rect_at_the_end_of_the_range_does_not_wrap()
     {
         var rect = new CellRect(int.MaxValue - 1, 0, 5, 1);
 

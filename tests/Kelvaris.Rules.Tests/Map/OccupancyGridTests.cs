@@ -9,7 +9,7 @@ public class OccupancyGridTests
     [InlineData(-1, 0, "width")]
     [InlineData(5, 0, "height")]
     [InlineData(5, -3, "height")]
-    public void NonPositiveSizeIsRefused(int width, int height, string param)
+    public void Non_positive_size_is_refused(int width, int height, string param)
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => new OccupancyGrid(width, height));
         Assert.Equal(param, error.ParamName);
@@ -26,7 +26,7 @@ public class OccupancyGridTests
     [InlineData(5, 5, -2, false)]
     [InlineData(int.MaxValue, 0, 2, false)]
     [InlineData(1, 1, int.MaxValue, false)]
-    public void CanPlaceOnlyInsideTheGrid(int x, int y, int footprint, bool expected)
+    public void Can_place_only_inside_the_grid(int x, int y, int footprint, bool expected)
     {
         var grid = new OccupancyGrid(40, 40);
 
@@ -34,7 +34,7 @@ public class OccupancyGridTests
     }
 
     [Fact]
-    public void PlacingCoversTheSquareUpAndToTheRight()
+    public void Placing_covers_the_square_up_and_to_the_right()
     {
         var grid = new OccupancyGrid(10, 8);
         grid.Place(7, new CellCoord(2, 3), 3);
@@ -54,7 +54,7 @@ public class OccupancyGridTests
     }
 
     [Fact]
-    public void PlacingAgainMovesTheOccupantOverItsOwnCells()
+    public void Placing_again_moves_the_occupant_over_its_own_cells()
     {
         var grid = new OccupancyGrid(40, 40);
         grid.Place(5, new CellCoord(1, 1), 2);
@@ -68,7 +68,7 @@ public class OccupancyGridTests
     }
 
     [Fact]
-    public void OtherOccupantsBlockUnlessIgnored()
+    public void Other_occupants_block_unless_ignored()
     {
         var grid = new OccupancyGrid(10, 10);
         grid.Place(1, new CellCoord(0, 0), 2);
@@ -81,7 +81,7 @@ public class OccupancyGridTests
     }
 
     [Fact]
-    public void PlaceRefusesAZeroIdAndABlockedSquareWithItsTexts()
+    public void Place_refuses_a_zero_id_and_a_blocked_square_with_its_texts()
     {
         var grid = new OccupancyGrid(10, 10);
         grid.Place(1, new CellCoord(0, 0), 2);
@@ -96,7 +96,7 @@ public class OccupancyGridTests
     }
 
     [Fact]
-    public void RemoveFreesOnlyThatOccupant()
+    public void Remove_frees_only_that_occupant()
     {
         var grid = new OccupancyGrid(10, 10);
         grid.Place(1, new CellCoord(0, 0), 2);

@@ -10,7 +10,7 @@ public class TerritoryStateTests
         new(40, 40, DefaultCore, TerritoryState.DefaultSquares(DefaultCore, 8), unlocked);
 
     [Fact]
-    public void DefaultSquaresRingTheCoreFromTheBottomRow()
+    public void Default_squares_ring_the_core_from_the_bottom_row()
     {
         var zones = TerritoryState.DefaultSquares(DefaultCore, 8);
 
@@ -26,7 +26,7 @@ public class TerritoryStateTests
     }
 
     [Fact]
-    public void DefaultSquaresTruncateAPartialCoreSquare()
+    public void Default_squares_truncate_a_partial_core_square()
     {
         // 10 / 4 = 2 columns and 6 / 4 = 1 row inside the core.
         var zones = TerritoryState.DefaultSquares(new CellRect(4, 4, 10, 6), 4);
@@ -39,20 +39,20 @@ public class TerritoryStateTests
     [Theory]
     [InlineData(0)]
     [InlineData(-8)]
-    public void NoZonesForAZoneSizeOfZeroOrLess(int size)
+    public void No_zones_for_a_zone_size_of_zero_or_less(int size)
     {
         Assert.Empty(TerritoryState.DefaultSquares(DefaultCore, size));
         Assert.Empty(TerritoryState.DefaultRing(DefaultCore, size));
     }
 
     [Fact]
-    public void NoSquaresWhenTheCoreIsFarBelowZero()
+    public void No_squares_when_the_core_is_far_below_zero()
     {
         Assert.Empty(TerritoryState.DefaultSquares(new CellRect(0, 0, 8, -16), 8));
     }
 
     [Fact]
-    public void DefaultRingHasSidesThenCorners()
+    public void Default_ring_has_sides_then_corners()
     {
         var zones = TerritoryState.DefaultRing(new CellRect(10, 20, 6, 4), 3);
 
@@ -70,7 +70,7 @@ public class TerritoryStateTests
     [InlineData(0, 5, "width")]
     [InlineData(5, 0, "height")]
     [InlineData(-1, -1, "width")]
-    public void NonPositiveSizeIsRefused(int width, int height, string param)
+    public void Non_positive_size_is_refused(int width, int height, string param)
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => new TerritoryState(width, height, DefaultCore, null, null));
         Assert.Equal(param, error.ParamName);
@@ -84,13 +84,13 @@ public class TerritoryStateTests
     [InlineData(39, 39, false)]
     [InlineData(-1, 10, false)]
     [InlineData(40, 10, false)]
-    public void OnlyTheCoreIsOpenAtFirst(int x, int y, bool open)
+    public void Only_the_core_is_open_at_first(int x, int y, bool open)
     {
         Assert.Equal(open, DefaultTerritory().IsUnlocked(new CellCoord(x, y)));
     }
 
     [Fact]
-    public void AnUnlockedZoneOpensItsCellsOnly()
+    public void An_unlocked_zone_opens_its_cells_only()
     {
         var territory = DefaultTerritory("z0_0");
 
@@ -107,7 +107,7 @@ public class TerritoryStateTests
     }
 
     [Fact]
-    public void UnlockedIdsThatNameNoZoneAreIgnored()
+    public void Unlocked_ids_that_name_no_zone_are_ignored()
     {
         var territory = DefaultTerritory("z0_0", "nowhere", null!, "z0_0", "Z4_4");
 
@@ -117,7 +117,7 @@ public class TerritoryStateTests
     }
 
     [Fact]
-    public void LookupsFollowLayoutOrder()
+    public void Lookups_follow_layout_order()
     {
         var first = new TerritoryZone("a", new CellRect(0, 0, 4, 4));
         var second = new TerritoryZone("b", new CellRect(2, 2, 4, 4));
@@ -133,7 +133,7 @@ public class TerritoryStateTests
     }
 
     [Fact]
-    public void UnlockRaisesTheEventOncePerZone()
+    public void Unlock_raises_the_event_once_per_zone()
     {
         var territory = DefaultTerritory();
         var raised = new List<string>();
@@ -149,7 +149,7 @@ public class TerritoryStateTests
     }
 
     [Fact]
-    public void TheZoneListIsACopy()
+    public void The_zone_list_is_a_copy()
     {
         var zones = TerritoryState.DefaultSquares(DefaultCore, 8);
         var territory = new TerritoryState(40, 40, DefaultCore, zones, null);

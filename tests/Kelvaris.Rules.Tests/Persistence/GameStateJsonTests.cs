@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Persistence.MigrationFixture;
+using static Kelvaris.Rules.Tests.Persistence.MigrationRig;
 
 namespace Kelvaris.Rules.Tests.Persistence;
 
@@ -26,7 +26,7 @@ public class GameStateJsonTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void EveryFieldIsWrittenUnderItsOwnName(object record, string members)
+    public void Every_field_is_written_under_its_own_name(object record, string members)
     {
         var json = JsonNode.Parse(JsonSerializer.Serialize(record, record.GetType(), RulesJson.Options))!.AsObject();
 
@@ -34,7 +34,7 @@ public class GameStateJsonTests
     }
 
     [Fact]
-    public void AnEmptyDocumentReadsAsANewState()
+    public void An_empty_document_reads_as_a_new_state()
     {
         var state = Parse("""{ "Buildings": [ {} ], "Unknown": 1 }""");
 

@@ -1,12 +1,12 @@
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Persistence.MigrationFixture;
+using static Kelvaris.Rules.Tests.Persistence.MigrationRig;
 
 namespace Kelvaris.Rules.Tests.Persistence;
 
 public class SaveMigrationGoldenTests
 {
     [Fact]
-    public void LegacyStateMigratesToTheExpectedCurrentState()
+    public void Legacy_state_migrates_to_the_expected_current_state()
     {
         var state = Parse(ReadFixture("schema2-legacy.json"));
 
@@ -17,7 +17,7 @@ public class SaveMigrationGoldenTests
     }
 
     [Fact]
-    public void MigratingTheMigratedStateChangesNothing()
+    public void Migrating_the_migrated_state_changes_nothing()
     {
         var catalog = Catalog();
         var state = SaveMigration.Upgrade(Parse(ReadFixture("schema2-legacy.json")), catalog);

@@ -1,13 +1,13 @@
 using Kelvaris.Buildings;
 using Kelvaris.Persistence;
-using static Kelvaris.Rules.Tests.Persistence.MigrationFixture;
+using static Kelvaris.Rules.Tests.Persistence.MigrationRig;
 
 namespace Kelvaris.Rules.Tests.Persistence;
 
 public class SaveMigrationTests
 {
     [Fact]
-    public void NullStateOrCatalogChangesNothing()
+    public void Null_state_or_catalog_changes_nothing()
     {
         var state = new GameStateDto { SchemaVersion = 2, Wallet = [5], NextUid = 0 };
         var before = Write(state);
@@ -25,7 +25,7 @@ public class SaveMigrationTests
     [InlineData(5, 4, 0, 420, 6, 2)]
     [InlineData(8, 4, 0, 420, 6, 2)]
     [InlineData(9, 4, 0, 420, 6, 2)]
-    public void OldSchemasLoseCellsProgressAndHarvestsByAge(int schema, int x, int y, int xp, int level, int harvestMode)
+    public void Old_schemas_lose_cells_progress_and_harvests_by_age(int schema, int x, int y, int xp, int level, int harvestMode)
     {
         var state = new GameStateDto { SchemaVersion = schema, Xp = 420, Level = 6, XpCarry = 0.5, UnlockedZones = ["z_0_0"] };
         state.Buildings.Add(new BuildingDto { Uid = 1, X = 4, HarvestMode = 2, HarvestStartedUtc = "2024-01-01T00:00:00.0000000Z", HarvestLeft = 30 });
@@ -54,7 +54,7 @@ public class SaveMigrationTests
     [InlineData(new[] { -4, -4 }, -9, new[] { 1, 2 }, 3)]
     [InlineData(new int[0], 0, new int[0], 1)]
     [InlineData(new int[0], 6, new int[0], 6)]
-    public void EveryBuildingEndsWithItsOwnPositiveUid(int[] uids, int nextUid, int[] expectedUids, int expectedNext)
+    public void Every_building_ends_with_its_own_positive_uid(int[] uids, int nextUid, int[] expectedUids, int expectedNext)
     {
         var state = new GameStateDto { NextUid = nextUid };
         foreach (var uid in uids)
@@ -74,7 +74,7 @@ public class SaveMigrationTests
     [InlineData(new int[0], 10, 10, 0)]
     [InlineData(new[] { int.MaxValue, int.MaxValue, 1 }, 0, int.MaxValue, 1)]
     [InlineData(new[] { 20 }, int.MaxValue - 5, int.MaxValue, 0)]
-    public void LegacyWalletIsAddedToTheBalancesAndCleared(int[] wallet, int softBefore, int soft, int premium)
+    public void Legacy_wallet_is_added_to_the_balances_and_cleared(int[] wallet, int softBefore, int soft, int premium)
     {
         var state = new GameStateDto { Wallet = wallet };
         state.Balances["regolith"] = softBefore;
@@ -87,7 +87,7 @@ public class SaveMigrationTests
     }
 
     [Fact]
-    public void LegacyWalletSkipsACurrencyWithoutId()
+    public void Legacy_wallet_skips_a_currency_without_id()
     {
         var catalog = Catalog();
         catalog.Economy!.SoftCurrency = "";
@@ -100,7 +100,7 @@ public class SaveMigrationTests
     }
 
     [Fact]
-    public void MissingListsAndNullEntriesAreRepaired()
+    public void Missing_lists_and_null_entries_are_repaired()
     {
         var state = Parse("""
             {
@@ -122,7 +122,7 @@ public class SaveMigrationTests
     }
 
     [Fact]
-    public void NegativeDurationsBecomeFinishedTimers()
+    public void Negative_durations_become_finished_timers()
     {
         var state = new GameStateDto { NextUid = 2 };
         state.Buildings.Add(new BuildingDto { Uid = 1, BuildSeconds = -40, JobSeconds = int.MinValue, ConstructionStartUtc = "2024-01-01T00:00:00.0000000Z" });
@@ -136,7 +136,7 @@ public class SaveMigrationTests
     }
 
     [Fact]
-    public void AliasesResolveOneStepPerRunAndEmptyAliasesKeepTheId()
+    public void Aliases_resolve_one_step_per_run_and_empty_aliases_keep_the_id()
     {
         var catalog = Catalog();
         var state = new GameStateDto { NextUid = 3 };
@@ -165,7 +165,7 @@ public class SaveMigrationTests
     }
 
     [Fact]
-    public void NewerSchemaIsReportedAndLeftUntouched()
+    public void Newer_schema_is_reported_and_left_untouched()
     {
         var state = Parse("""{ "SchemaVersion": 10, "Wallet": [5], "Buildings": [ { "Uid": 0 } ], "Army": null }""");
         var before = Write(state);
@@ -183,7 +183,7 @@ public class SaveMigrationTests
     [InlineData(0, false)]
     [InlineData(10, true)]
     [InlineData(int.MaxValue, true)]
-    public void IsFromNewerSchemaComparesWithTheCurrentSchema(int schema, bool newer)
+    public void Is_from_newer_schema_compares_with_the_current_schema(int schema, bool newer)
     {
         Assert.Equal(newer, SaveMigration.IsFromNewerSchema(new GameStateDto { SchemaVersion = schema }));
         Assert.False(SaveMigration.IsFromNewerSchema(null));

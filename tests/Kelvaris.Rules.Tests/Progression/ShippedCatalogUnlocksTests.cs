@@ -52,7 +52,7 @@ public class ShippedCatalogUnlocksTests
 
     [Theory]
     [MemberData(nameof(FirstLevels))]
-    public void AtListsWhatTheCatalogOpensAtTheLevel(int level, (string Kind, string Id, int Value)[] expected)
+    public void At_lists_what_the_catalog_opens_at_the_level(int level, (string Kind, string Id, int Value)[] expected)
     {
         Assert.Equal(expected, Unlocks.At(Shipped, level).Select(u => (u.Kind!, u.Id!, u.Value)));
     }
@@ -61,7 +61,7 @@ public class ShippedCatalogUnlocksTests
     [InlineData(1, 240, 1000, 4500, 1)]
     [InlineData(2, 320, 2000, 6000, 2)]
     [InlineData(3, 630, 4000, 13000, 2)]
-    public void ReferenceFiguresOfTheFirstLevels(int level, long income, long mostExpensive, long storage, int drones)
+    public void Reference_figures_of_the_first_levels(int level, long income, long mostExpensive, long storage, int drones)
     {
         Assert.Equal(income, Unlocks.ReferenceHourlyIncome(Shipped, level));
         Assert.Equal(mostExpensive, Unlocks.MostExpensiveSoft(Shipped, level));
@@ -70,7 +70,7 @@ public class ShippedCatalogUnlocksTests
     }
 
     [Fact]
-    public void TheStationIsNeverAvailable()
+    public void The_station_is_never_available()
     {
         Assert.False(Unlocks.IsAvailable(Shipped.Station, 50));
         Assert.Equal(10, Unlocks.MaxBuildingLevel(Shipped.Station, 50));

@@ -29,7 +29,7 @@ public class UnlocksTests
 
     [Theory]
     [MemberData(nameof(AvailabilityCases))]
-    public void IsAvailable(string what, BuildingInfo building, int playerLevel, bool expected)
+    public void Is_available(string what, BuildingInfo building, int playerLevel, bool expected)
     {
         Assert.True(expected == Unlocks.IsAvailable(building, playerLevel), what);
     }
@@ -39,13 +39,13 @@ public class UnlocksTests
     [InlineData(1, 1)]
     [InlineData(4, 1)]
     [InlineData(5, 3)]
-    public void MaxBuildingLevelStopsAtTheFirstUnmetRequirement(int playerLevel, int expected)
+    public void Max_building_level_stops_at_the_first_unmet_requirement(int playerLevel, int expected)
     {
         Assert.Equal(expected, Unlocks.MaxBuildingLevel(Building("a", Lvl(1), Lvl(5), Lvl(3)), playerLevel));
     }
 
     [Fact]
-    public void ABuildingListsWhenItsLimitFirstAllowsOne()
+    public void A_building_lists_when_its_limit_first_allows_one()
     {
         var catalog = CatalogOf(new BuildingInfo { Id = "lab", Levels = [Lvl(3)], Limits = Limits((1, 0), (4, 1)) });
 
@@ -55,7 +55,7 @@ public class UnlocksTests
     }
 
     [Fact]
-    public void ARisingLimitListsAsAHigherCount()
+    public void A_rising_limit_lists_as_a_higher_count()
     {
         var catalog = CatalogOf(new BuildingInfo { Id = "mine", Levels = [Lvl(2)], Limits = Limits((1, 1), (3, 2)) });
 
@@ -65,7 +65,7 @@ public class UnlocksTests
     }
 
     [Fact]
-    public void AtListsBuildingsThenTheirLevelsThenFeatures()
+    public void At_lists_buildings_then_their_levels_then_features()
     {
         var catalog = CatalogOf(
             Building("wall", Lvl(1), Lvl(2), Lvl(4), Lvl(7), Lvl(7)),
@@ -94,14 +94,14 @@ public class UnlocksTests
     [InlineData(1)]
     [InlineData(0)]
     [InlineData(-4)]
-    public void NothingUnlocksAtLevelOneOrBelow(int level)
+    public void Nothing_unlocks_at_level_one_or_below(int level)
     {
         Assert.Empty(Unlocks.At(CatalogOf(Building("a", Lvl(1), Lvl(1))), level));
         Assert.Empty(Unlocks.At(null, 5));
     }
 
     [Fact]
-    public void ReferenceIncomeCountsSoftProducersAtTheirReachableLevel()
+    public void Reference_income_counts_soft_producers_at_their_reachable_level()
     {
         var mine = new BuildingInfo
         {
@@ -112,11 +112,15 @@ public class UnlocksTests
         };
         var crystals = new BuildingInfo
         {
-            Id = "crystals", Producer = new ProducerModule { Currency = "helion", BaseYield = 999 }, Levels = [Lvl(1)],
+            Id = "crystals",
+            Producer = new ProducerModule { Currency = "helion", BaseYield = 999 },
+            Levels = [Lvl(1)],
         };
         var pump = new BuildingInfo
         {
-            Id = "pump", Producer = new ProducerModule { Currency = Soft, BaseYield = 40 }, Levels = [Lvl(2)],
+            Id = "pump",
+            Producer = new ProducerModule { Currency = Soft, BaseYield = 40 },
+            Levels = [Lvl(2)],
         };
         var catalog = CatalogOf(mine, crystals, pump);
 
@@ -130,11 +134,12 @@ public class UnlocksTests
     }
 
     [Fact]
-    public void MostExpensiveSoftWeighsLevelsUnitsZonesAndDrones()
+    public void Most_expensive_soft_weighs_levels_units_zones_and_drones()
     {
         var hub = new BuildingInfo
         {
-            Id = "hub", DroneHub = new DroneHubModule { Capacity = 1 },
+            Id = "hub",
+            DroneHub = new DroneHubModule { Capacity = 1 },
             Levels = [Lvl(1, 100), new BuildingLevel { RequiredLevel = 4, DroneHub = new DroneHubModule { Capacity = 3 } }],
         };
         var catalog = CatalogOf(hub, Building("vault", Lvl(1, 300), Lvl(2, 900), Lvl(6, 5000)));
@@ -158,11 +163,13 @@ public class UnlocksTests
     }
 
     [Fact]
-    public void MostExpensiveSoftWithoutDroneStepsOrEconomy()
+    public void Most_expensive_soft_without_drone_steps_or_economy()
     {
         var catalog = CatalogOf(new BuildingInfo
         {
-            Id = "hub", DroneHub = new DroneHubModule { Capacity = 5 }, Levels = [Lvl(1, 100)],
+            Id = "hub",
+            DroneHub = new DroneHubModule { Capacity = 5 },
+            Levels = [Lvl(1, 100)],
         });
         catalog.Economy!.Expansion = null;
         catalog.Economy.Drones = new DroneRules { Production = [] };
@@ -180,16 +187,20 @@ public class UnlocksTests
     }
 
     [Fact]
-    public void MaxStorageCountsTheStationAtLevelOneAndLimitedStoragesAtTheirBest()
+    public void Max_storage_counts_the_station_at_level_one_and_limited_storages_at_their_best()
     {
         var station = new BuildingInfo
         {
-            Id = "station", Buildable = false, Station = new StationModule(), Storage = new StorageModule { Bonus = 1000 },
+            Id = "station",
+            Buildable = false,
+            Station = new StationModule(),
+            Storage = new StorageModule { Bonus = 1000 },
             Levels = [Lvl(1), new BuildingLevel { Storage = new StorageModule { Bonus = 50000 } }],
         };
         var silo = new BuildingInfo
         {
-            Id = "silo", Storage = new StorageModule { Bonus = 500 },
+            Id = "silo",
+            Storage = new StorageModule { Bonus = 500 },
             Levels = [Lvl(2), new BuildingLevel { RequiredLevel = 4, Storage = new StorageModule { Bonus = 1500 } }],
             Limits = Limits((2, 1), (3, 2)),
         };
@@ -206,7 +217,7 @@ public class UnlocksTests
     }
 
     [Fact]
-    public void MaxStorageIsUnboundedForAnAvailableStorageWithoutLimits()
+    public void Max_storage_is_unbounded_for_an_available_storage_without_limits()
     {
         var catalog = CatalogOf(
             new BuildingInfo { Id = "late", Storage = new StorageModule { Bonus = 10 }, Levels = [Lvl(5)] },
@@ -217,16 +228,18 @@ public class UnlocksTests
     }
 
     [Fact]
-    public void MaxDroneCapacityOfTheBestAvailableHub()
+    public void Max_drone_capacity_of_the_best_available_hub()
     {
         var hub = new BuildingInfo
         {
-            Id = "hub", DroneHub = new DroneHubModule { Capacity = 2 },
+            Id = "hub",
+            DroneHub = new DroneHubModule { Capacity = 2 },
             Levels = [Lvl(2), new BuildingLevel { RequiredLevel = 5, DroneHub = new DroneHubModule { Capacity = 4 } }],
         };
         var fakeHub = new BuildingInfo
         {
-            Id = "fake", Levels = [new BuildingLevel { DroneHub = new DroneHubModule { Capacity = 99 } }],
+            Id = "fake",
+            Levels = [new BuildingLevel { DroneHub = new DroneHubModule { Capacity = 99 } }],
         };
         var catalog = CatalogOf(fakeHub, hub);
 

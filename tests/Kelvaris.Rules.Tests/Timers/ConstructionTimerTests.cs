@@ -8,14 +8,14 @@ public class ConstructionTimerTests
     private static readonly DateTime T0 = new(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     [Fact]
-    public void NegativeDurationIsRefused()
+    public void Negative_duration_is_refused()
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => new ConstructionTimer(T0, TimeSpan.FromTicks(-1)));
         Assert.Equal("duration", error.ParamName);
     }
 
     [Fact]
-    public void ZeroDurationIsCompleteAtItsStart()
+    public void Zero_duration_is_complete_at_its_start()
     {
         var timer = new ConstructionTimer(T0, TimeSpan.Zero);
 
@@ -32,7 +32,7 @@ public class ConstructionTimerTests
     [InlineData(99.5, 0.995f, 0.5, false)]
     [InlineData(100, 1f, 0, true)]
     [InlineData(500, 1f, 0, true)]
-    public void ProgressAndRemainingFollowTheClock(double atSeconds, float progress, double remainingSeconds, bool complete)
+    public void Progress_and_remaining_follow_the_clock(double atSeconds, float progress, double remainingSeconds, bool complete)
     {
         var timer = new ConstructionTimer(T0, TimeSpan.FromSeconds(100));
         var now = T0.AddSeconds(atSeconds);
@@ -44,7 +44,7 @@ public class ConstructionTimerTests
     }
 
     [Fact]
-    public void FakeClockMovesOnlyWhenTold()
+    public void Fake_clock_moves_only_when_told()
     {
         var clock = new FakeGameClock(T0);
         IGameClock asClock = clock;

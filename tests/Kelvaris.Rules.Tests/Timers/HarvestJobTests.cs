@@ -7,7 +7,7 @@ public class HarvestJobTests
     private static readonly DateTime T0 = new(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     [Fact]
-    public void ShortestDefaultModeIsReadyAfterFiveMinutesWithAQuarterYield()
+    public void Shortest_default_mode_is_ready_after_five_minutes_with_a_quarter_yield()
     {
         var job = new HarvestJob(new HarvestRules(), 0, 100, T0);
 
@@ -26,7 +26,7 @@ public class HarvestJobTests
     [InlineData(3, 7, 480, 21)]
     [InlineData(0, 10, 5, 2)]
     [InlineData(0, 14, 5, 4)]
-    public void DurationAndYieldComeFromTheMode(int mode, int baseYield, int minutes, int yield)
+    public void Duration_and_yield_come_from_the_mode(int mode, int baseYield, int minutes, int yield)
     {
         var job = new HarvestJob(new HarvestRules(), mode, baseYield, T0);
 
@@ -40,7 +40,7 @@ public class HarvestJobTests
     [InlineData(75, 0.25f)]
     [InlineData(300, 1f)]
     [InlineData(9000, 1f)]
-    public void ProgressIsClamped(double atSeconds, float expected)
+    public void Progress_is_clamped(double atSeconds, float expected)
     {
         var job = new HarvestJob(new HarvestRules(), 0, 100, T0);
 
@@ -48,7 +48,7 @@ public class HarvestJobTests
     }
 
     [Fact]
-    public void ModeWithoutDurationIsDone()
+    public void Mode_without_duration_is_done()
     {
         var rules = new HarvestRules { Minutes = [0], Multipliers = [1] };
         var job = new HarvestJob(rules, 0, 10, T0);
@@ -62,14 +62,14 @@ public class HarvestJobTests
     [InlineData(4, 100, "mode")]
     [InlineData(0, 0, "baseYield")]
     [InlineData(0, -5, "baseYield")]
-    public void InvalidArgumentsAreRefused(int mode, int baseYield, string paramName)
+    public void Invalid_arguments_are_refused(int mode, int baseYield, string paramName)
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => new HarvestJob(new HarvestRules(), mode, baseYield, T0));
         Assert.Equal(paramName, error.ParamName);
     }
 
     [Fact]
-    public void RulesAreRequired()
+    public void Rules_are_required()
     {
         var error = Assert.Throws<ArgumentNullException>(() => new HarvestJob(null!, 0, 100, T0));
         Assert.Equal("rules", error.ParamName);

@@ -73,6 +73,8 @@ internal static class SmallCatalog
 
     public static BuildingLevel Level(int requiredLevel, int softCost, int drones = 1) => new()
     {
-        RequiredLevel = requiredLevel, Cost = [new CostItem(Soft, softCost)], Drones = drones,
+        RequiredLevel = requiredLevel,
+        Cost = [new CostItem(Soft, softCost)],
+        Drones = drones,
     };
 }

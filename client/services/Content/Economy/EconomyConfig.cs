@@ -12,7 +12,7 @@ public sealed class EconomyConfig
 {
     public const string ResourcePath = "Economy";
 
-    private static readonly AssetSlot<EconomyConfig> _instance = new(ResourcePath);
+    private static readonly AssetSlot<EconomyConfig> Slot = new(ResourcePath);
 
     [JsonInclude] internal List<CurrencyDefinition?> currencies = [];
     [JsonInclude] internal CurrencyDefinition? soft;
@@ -20,7 +20,7 @@ public sealed class EconomyConfig
     [JsonInclude] internal EconomyRules? rules = new();
 
     /// <summary>The packaged asset, or null when the resource is missing (callers handle its absence).</summary>
-    public static EconomyConfig? Instance => _instance.Get();
+    public static EconomyConfig? Instance => Slot.Get();
 
     public IReadOnlyList<CurrencyDefinition?> Currencies => currencies ?? [];
 

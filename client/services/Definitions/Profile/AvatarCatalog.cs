@@ -15,14 +15,14 @@ public sealed class AvatarCatalog
     /// <summary>Avatar ids run from 1 to this.</summary>
     public const int MaxCount = 12;
 
-    private static readonly AssetSlot<AvatarCatalog> _instance = new(ResourcePath);
+    private static readonly AssetSlot<AvatarCatalog> Slot = new(ResourcePath);
 
     [JsonInclude] internal List<string?> avatars = [];
     [JsonInclude] internal string? noPhoto;
     [JsonInclude] internal string? lockIcon;
 
     /// <summary>The packaged asset, or null while the resource is missing.</summary>
-    public static AvatarCatalog? Instance => _instance.Get();
+    public static AvatarCatalog? Instance => Slot.Get();
 
     public string? NoPhoto => noPhoto;
 

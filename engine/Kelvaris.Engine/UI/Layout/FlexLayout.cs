@@ -86,7 +86,9 @@ internal sealed class FlexLayout
         foreach (var line in lines)
         {
             if (!float.IsNaN(mainInner))
+            {
                 ResolveFlexible(line, mainInner);
+            }
             else
             {
                 foreach (var item in line)

@@ -1,5 +1,5 @@
-using Kelvaris.Engine.Input;
 using System.Numerics;
+using Kelvaris.Engine.Input;
 
 namespace Kelvaris.Engine.UI;
 

@@ -256,7 +256,9 @@ public sealed partial class UiPanel
             if (!s.IsActive)
                 continue;
             if (s.IntervalMs == 0)
+            {
                 s.Cancel();
+            }
             else
             {
                 var next = s.DueAt + s.IntervalMs / 1000.0;

@@ -149,7 +149,10 @@ public sealed class UiSystem : IFrameSystem
             Panel.PointerUp(0, p);
         }
         else if (state.MouseDelta != Vector2.Zero)
+        {
             Panel.PointerMove(0, p);
+        }
+
         if (state.MouseScroll.Y != 0)
             Panel.Wheel(p, new Vector2(0, state.MouseScroll.Y));
     }

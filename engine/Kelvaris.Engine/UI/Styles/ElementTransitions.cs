@@ -38,7 +38,10 @@ internal sealed class ElementTransitions
                 _running[c] = duration > 0 ? new Animation(shown, now + delay, duration, easing) : null;
             }
             else if (!displayed)
+            {
                 _running[c] = null;
+            }
+
             _lastTarget[c] = target;
         }
         _valid = displayed;

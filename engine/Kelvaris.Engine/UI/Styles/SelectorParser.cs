@@ -40,7 +40,9 @@ public static class SelectorParser
                     throw new FormatException($"Selector \"{text}\" ends with a combinator.");
             }
             else if (i < text.Length && !hadSpace)
+            {
                 throw new FormatException($"Unexpected \"{text[i]}\" in selector \"{text}\".");
+            }
         }
         if (compounds.Count == 0)
             throw new FormatException("Empty selector.");
@@ -81,7 +83,9 @@ public static class SelectorParser
                 states |= state;
             }
             else
+            {
                 break;
+            }
         }
         if (i == start)
             throw new FormatException($"Unexpected \"{text[i]}\" in selector \"{text}\".");

@@ -58,11 +58,17 @@ public static class StyleDeclarationParser
                 continue;
             }
             if (c is '"' or '\'')
+            {
                 quote = c;
+            }
             else if (c == '(')
+            {
                 depth++;
+            }
             else if (c == ')')
+            {
                 depth--;
+            }
             else if (c == ';' && depth == 0)
             {
                 var part = block[start..Math.Min(i, block.Length)].Trim();
@@ -390,14 +396,18 @@ public static class StyleDeclarationParser
         foreach (var part in parts)
         {
             if (!basisSeen && numbers.Count < 2 && StyleValues.TryFloat(part, out var n) && n >= 0)
+            {
                 numbers.Add(n);
+            }
             else if (!basisSeen && StyleValues.TryLength(part, out var l) && l.Unit != LengthUnit.None)
             {
                 basis = l;
                 basisSeen = true;
             }
             else
+            {
                 return false;
+            }
         }
         if (numbers.Count == 0 && !basisSeen)
             return false;
@@ -469,9 +479,13 @@ public static class StyleDeclarationParser
             foreach (var token in StyleValues.SplitSpaces(item))
             {
                 if (TransitionTargets.TryGetValue(token, out var t))
+                {
                     target = t;
+                }
                 else if (Easings.TryGetValue(token, out var e))
+                {
                     easing = e;
+                }
                 else if (StyleValues.TryTime(token, out var seconds) && seconds >= 0 && char.IsLetter(token[^1]))
                 {
                     if (duration is null)
@@ -482,7 +496,9 @@ public static class StyleDeclarationParser
                         return false;
                 }
                 else
+                {
                     return false;
+                }
             }
             targets.Add(target);
             durations.Add(duration ?? 0);

@@ -195,7 +195,9 @@ public static class StyleValues
                 start = -1;
             }
             else if (!separator && start < 0)
+            {
                 start = i;
+            }
         }
         return parts;
     }

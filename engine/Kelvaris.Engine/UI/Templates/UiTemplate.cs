@@ -167,7 +167,9 @@ public sealed class UiTemplate
                 case "Instance":
                     var instance = new TemplateNode
                     {
-                        TypeName = tag, TemplatePath = RequiredAttribute(child, "template", path), Line = LineOf(child),
+                        TypeName = tag,
+                        TemplatePath = RequiredAttribute(child, "template", path),
+                        Line = LineOf(child),
                     };
                     AddAttributes(child, instance);
                     node.Children.Add(instance);

@@ -3,7 +3,7 @@ using Kelvaris.Persistence;
 namespace Kelvaris.Rules.Tests.Engine;
 
 /// <summary>A small hand-built catalog and states on it for the engine's query tests.</summary>
-internal static class EngineFixture
+internal static class EngineRig
 {
     public const string Soft = "regolith";
     public const string Premium = "helion";

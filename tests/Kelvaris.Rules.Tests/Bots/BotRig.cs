@@ -8,7 +8,7 @@ namespace Kelvaris.Rules.Tests.Bots;
 /// A small catalog of every kind of building a bot plays with, kept here so that the pinned bot digest
 /// does not move with the tuning of the shipped content.
 /// </summary>
-internal static class BotFixture
+internal static class BotRig
 {
     public const string Soft = "regolith";
     public const string Premium = "helion";
@@ -64,7 +64,8 @@ internal static class BotFixture
             Units = [new UnitInfo { Id = "trooper", Cost = [new CostItem(Soft, 40)], TrainSeconds = 20 }],
             Rules = new GameRules
             {
-                BaseStorage = 2000, StartBuilding = "station",
+                BaseStorage = 2000,
+                StartBuilding = "station",
                 StartWallet = [new CostItem(Soft, 1500), new CostItem(Premium, 60)],
             },
         };
@@ -109,7 +110,9 @@ internal static class BotFixture
 
     private static BuildingLevel Level(int cost, int seconds, int required = 1, int drones = 1) => new()
     {
-        Cost = cost > 0 ? [new CostItem(Soft, cost)] : [], BuildSeconds = seconds, RequiredLevel = required,
+        Cost = cost > 0 ? [new CostItem(Soft, cost)] : [],
+        BuildSeconds = seconds,
+        RequiredLevel = required,
         Drones = drones,
     };
 

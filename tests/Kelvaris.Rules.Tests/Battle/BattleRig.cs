@@ -6,33 +6,33 @@ using Kelvaris.Battle;
 namespace Kelvaris.Rules.Tests.Battle;
 
 /// <summary>Small builders for battle records and a canonical text of a result for exact comparison.</summary>
-internal static class BattleFixtures
+internal static class BattleRig
 {
     public static BattleBuilding Building(int id, int x, int y, int footprint = 2, int hp = 100, int attack = 0,
         float range = 0f, float interval = 1f, bool commandCenter = false) => new()
-    {
-        Id = id,
-        DefinitionId = commandCenter ? "station" : attack > 0 ? "turret" : "depot",
-        CellX = x,
-        CellY = y,
-        Footprint = footprint,
-        MaxHp = hp,
-        IsCommandCenter = commandCenter,
-        Attack = attack,
-        Range = range,
-        AttackInterval = interval,
-    };
+        {
+            Id = id,
+            DefinitionId = commandCenter ? "station" : attack > 0 ? "turret" : "depot",
+            CellX = x,
+            CellY = y,
+            Footprint = footprint,
+            MaxHp = hp,
+            IsCommandCenter = commandCenter,
+            Attack = attack,
+            Range = range,
+            AttackInterval = interval,
+        };
 
     public static UnitStats Unit(string id, int hp = 50, int damage = 8, float speed = 1.2f, float range = 0.8f,
         float interval = 1f) => new()
-    {
-        DefinitionId = id,
-        HitPoints = hp,
-        Damage = damage,
-        MoveSpeed = speed,
-        Range = range,
-        AttackInterval = interval,
-    };
+        {
+            DefinitionId = id,
+            HitPoints = hp,
+            Damage = damage,
+            MoveSpeed = speed,
+            Range = range,
+            AttackInterval = interval,
+        };
 
     public static BattleSimulator Simulator(params BattleBuilding[] buildings) => Simulator(new BattleConfig(), buildings);
 

@@ -5,11 +5,11 @@ using Kelvaris.Engine.UI;
 namespace Kelvaris.Engine.Tests.UI;
 
 /// <summary>A panel of 800 × 600 units (scale 1) on a clock the test moves, with text 10 px per character at size 20.</summary>
-internal sealed class UiFixture : IUiAssets
+internal sealed class UiRig : IUiAssets
 {
     public readonly Dictionary<string, string> Files = new();
 
-    public UiFixture(float width = 800, float height = 600)
+    public UiRig(float width = 800, float height = 600)
     {
         Panel = new UiPanel(new FixedAdvanceTextMeasurer(), () => Now,
             new PanelSettings { ReferenceResolution = new Vector2(width, height), Match = 0 })

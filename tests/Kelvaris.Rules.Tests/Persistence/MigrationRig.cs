@@ -5,7 +5,7 @@ using Kelvaris.Persistence;
 namespace Kelvaris.Rules.Tests.Persistence;
 
 /// <summary>A small catalog with aliases and helpers to read and compare state JSON.</summary>
-internal static class MigrationFixture
+internal static class MigrationRig
 {
     public static GameCatalog Catalog() => new()
     {

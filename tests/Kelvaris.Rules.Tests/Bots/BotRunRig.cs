@@ -4,7 +4,7 @@ using Kelvaris.Persistence;
 namespace Kelvaris.Rules.Tests.Bots;
 
 /// <summary>Runs a bot's sessions one after the other over a time span, as a host of bot players would.</summary>
-internal static class BotRun
+internal static class BotRunRig
 {
     public static List<(BotSession Session, List<BotAction> Actions)> Play(BotPlayer bot, GameStateDto state,
         BotTraits traits, DateTime from, DateTime until, IEconomyJournal? journal)

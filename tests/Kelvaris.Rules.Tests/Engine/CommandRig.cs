@@ -8,7 +8,7 @@ namespace Kelvaris.Rules.Tests.Engine;
 /// A small catalog on the default economy, a standing base on it, and helpers to issue commands and read
 /// the journal as plain lines ("currency delta =balance reason ref").
 /// </summary>
-internal static class CommandKit
+internal static class CommandRig
 {
     public const string Soft = "regolith";
     public const string Premium = "helion";
@@ -94,7 +94,8 @@ internal static class CommandKit
             ],
             Rules = new GameRules
             {
-                StartBuilding = "station", StartWallet = Cost((Soft, 1000), (Premium, 50)),
+                StartBuilding = "station",
+                StartWallet = Cost((Soft, 1000), (Premium, 50)),
             },
         };
         var economy = catalog.Economy!;
