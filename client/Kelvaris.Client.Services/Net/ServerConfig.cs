@@ -1,0 +1,55 @@
+namespace Kelvaris.Net;
+
+/// <summary>
+/// Where the game server is: the "--server" option (as "--server URL" or "--server=URL"), else the
+/// KELVARIS_SERVER variable, else the local server. Plain HTTP is only taken for this machine, since the
+/// calls carry the player's token.
+/// </summary>
+public static class ServerConfig
+{
+    /// <summary>The loopback server that "dotnet run --project server/Kelvaris.Server" starts.</summary>
+    public const string LocalUrl = "http://127.0.0.1:5080";
+
+    public const string CommandLineOption = "--server";
+    public const string EnvironmentVariable = "KELVARIS_SERVER";
+
+    /// <summary>The configured address of this run.</summary>
+    public static string BaseUrl => Locate(Environment.GetCommandLineArgs().Skip(1).ToArray(), Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The address the arguments and the environment give, or <see cref="LocalUrl"/>. An address that is not
+    /// absolute HTTPS, or plain HTTP to a loopback host, is a configuration error.
+    /// </summary>
+    public static string Locate(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(environment);
+        var url = FromArgs(args);
+        if (string.IsNullOrEmpty(url))
+            url = environment(EnvironmentVariable);
+        if (string.IsNullOrEmpty(url))
+            return LocalUrl;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            throw new InvalidOperationException($"The server address '{url}' is not an absolute http or https address.");
+        if (!MayCarryToken(uri))
+            throw new InvalidOperationException($"The server address '{url}' uses plain HTTP to another machine: use https, or http only to this machine.");
+        return url;
+    }
+
+    /// <summary>Whether a bearer token may be sent to the address: over HTTPS, or over plain HTTP to a loopback host.</summary>
+    public static bool MayCarryToken(Uri address) =>
+        address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback);
+
+    private static string? FromArgs(IReadOnlyList<string> args)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == CommandLineOption && i + 1 < args.Count)
+                return args[i + 1];
+            if (args[i].StartsWith(CommandLineOption + "=", StringComparison.Ordinal))
+                return args[i][(CommandLineOption.Length + 1)..];
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,3 @@
+using Kelvaris.Desktop;
+
+return Launcher.Run();

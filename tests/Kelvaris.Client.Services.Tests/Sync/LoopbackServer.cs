@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kelvaris.Rules;
+using Kelvaris.Server;
+
+namespace Kelvaris.Client.Services.Tests.Sync;
+
+/// <summary>
+/// The loopback game server on a free 127.0.0.1 port, with its player files in a folder of its own so it can go
+/// down and come back up on the same port with every account. Keeps the log of the requests that reached it.
+/// </summary>
+internal sealed class LoopbackServer : IAsyncDisposable
+{
+    public const string CommandsPath = "/v1/commands";
+    public const string StatePath = "/v1/state";
+    public const string AuthPath = "/v1/auth/device";
+
+    private readonly ConcurrentQueue<SeenRequest> _requests = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kelvaris-server-" + Guid.NewGuid().ToString("N"));
+    private GameServer? _server;
+
+    private LoopbackServer()
+    {
+    }
+
+    public GameServer Server => _server ?? throw new InvalidOperationException("The server is down.");
+
+    public int Port { get; private set; }
+
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    public IReadOnlyList<SeenRequest> Requests => _requests.ToArray();
+
+    public static async Task<LoopbackServer> StartAsync()
+    {
+        var loopback = new LoopbackServer();
+        await loopback.UpAsync(port: 0);
+        return loopback;
+    }
+
+    public Task GoDownAsync()
+    {
+        var server = Server;
+        _server = null;
+        return server.DisposeAsync().AsTask();
+    }
+
+    public Task ComeUpAsync() => UpAsync(Port);
+
+    /// <summary>While down, loses every account, as a server whose storage was reset would.</summary>
+    public void LoseAccounts()
+    {
+        if (_server is not null)
+            throw new InvalidOperationException("Take the server down first.");
+        foreach (var file in Directory.EnumerateFiles(_folder))
+            File.Delete(file);
+    }
+
+    /// <summary>The batches posted to "/v1/commands", in order of arrival.</summary>
+    public List<PostedBatch> Batches() =>
+        Requests.Where(r => r.Method == "POST" && r.Target == CommandsPath)
+            .Select(r => JsonSerializer.Deserialize<PostedBatch>(r.Body, RulesJson.Options)!)
+            .ToList();
+
+    /// <summary>Every posted command in order of arrival, as "type key=value …".</summary>
+    public List<string> PostedCommands() => Batches().SelectMany(b => b.Commands).Select(SyncRig.Describe).ToList();
+
+    /// <summary>Paths of the requests in order, as "GET /v1/state".</summary>
+    public List<string> Calls() => Requests.Select(r => r.Method + " " + r.Target).ToList();
+
+    public int Count(string path) => Requests.Count(r => r.Target == path);
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_server is not null)
+            await GoDownAsync();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    private async Task UpAsync(int port)
+    {
+        var server = await GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = _folder, Time = TimeProvider.System });
+        server.RequestArrived += _requests.Enqueue;
+        Port = server.Port;
+        _server = server;
+    }
+
+    /// <summary>The body of a posted batch as the server received it.</summary>
+    internal sealed record PostedBatch(
+        [property: JsonPropertyName("baseVersion")] long BaseVersion,
+        [property: JsonPropertyName("commands")] List<GameCommand> Commands);
+}
