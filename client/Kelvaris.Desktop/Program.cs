@@ -1,3 +1,3 @@
 using Kelvaris.Desktop;
 
-return Launcher.Run();
+return Launcher.Run(args);

@@ -5,6 +5,9 @@ namespace Kelvaris.Desktop;
 /// <summary>Every scene of the game, registered under the name it is loaded by. A new scene is added here.</summary>
 public static class SceneRegistry
 {
+    /// <summary>The scene the game opens with unless the command line names another ("--scene NAME").</summary>
+    public const string StartScene = "Home";
+
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);

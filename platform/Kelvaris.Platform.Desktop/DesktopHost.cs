@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new DesktopHostOptions();
+        PendingGlContexts.Forget();
         _game = new HostGame(this);
         Render = RenderSystem.Of(runtime) ?? RenderSystem.Install(runtime);
         Audio = AudioSystem.IsInstalled(runtime) ? AudioSystem.Of(runtime) : InstallSound(runtime);
@@ -90,6 +91,7 @@ public sealed class DesktopHost : IDisposable
         Textures?.Dispose();
         Audio.Dispose();
         _game.Dispose();
+        PendingGlContexts.Forget();
         Runtime.Dispose();
     }
 

@@ -78,7 +78,6 @@ public sealed class UiSmokeTests
         int width = 0, height = 0;
         UiRect panel = default, bar = default, toast = default, title = default;
 
-        PendingGlContexts.Forget();
         using (var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "Kelvaris UI smoke test" }))
         {
             DesktopUi.Install(host, new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0 });
@@ -101,7 +100,6 @@ public sealed class UiSmokeTests
             };
             host.Run();
         }
-        PendingGlContexts.Forget();
 
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         XnaColor At(float x, float y) => pixels[(int)y * width + (int)x];

@@ -2,12 +2,13 @@ using System.Collections;
 using System.Reflection;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Kelvaris.Platform.Desktop.Tests.UI;
+namespace Kelvaris.Platform.Desktop;
 
 /// <summary>
 /// MonoGame queues a disposed window's GL context and deletes it in the next game's frame loop, where the old
-/// context no longer belongs to a live window: the second window of a test process then crashes (SIGSEGV in Mesa).
-/// Window tests forget that queue before and after their window runs, so their order does not matter.
+/// context no longer belongs to a live window: the second window of a process then crashes (SIGSEGV in Mesa). The
+/// host forgets that queue before its window opens and after it closes, so a process may open windows one after
+/// another (the window tests do).
 /// </summary>
 internal static class PendingGlContexts
 {
