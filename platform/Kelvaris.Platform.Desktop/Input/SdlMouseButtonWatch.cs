@@ -20,13 +20,13 @@ internal sealed class SdlMouseButtonWatch : IDisposable
     private readonly DelEventWatch _delete;
     private readonly IntPtr _filterPointer;
 
-    private SdlMouseButtonWatch(InputEventQueue queue, IntPtr sdl)
+    private SdlMouseButtonWatch(InputEventQueue queue, AddEventWatch add, DelEventWatch delete)
     {
         _queue = queue;
         _filter = OnEvent;
         _filterPointer = Marshal.GetFunctionPointerForDelegate(_filter);
-        _delete = Marshal.GetDelegateForFunctionPointer<DelEventWatch>(NativeLibrary.GetExport(sdl, "SDL_DelEventWatch"));
-        Marshal.GetDelegateForFunctionPointer<AddEventWatch>(NativeLibrary.GetExport(sdl, "SDL_AddEventWatch"))(_filterPointer, IntPtr.Zero);
+        _delete = delete;
+        add(_filterPointer, IntPtr.Zero);
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -38,27 +38,12 @@ internal sealed class SdlMouseButtonWatch : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void DelEventWatch(IntPtr filter, IntPtr userData);
 
-    public static SdlMouseButtonWatch? TryStart(InputEventQueue queue)
-    {
-        foreach (string candidate in Candidates())
-        {
-            if (NativeLibrary.TryLoad(candidate, out IntPtr sdl) && NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out _))
-                return new SdlMouseButtonWatch(queue, sdl);
-        }
-        return null;
-    }
+    public static SdlMouseButtonWatch? TryStart(InputEventQueue queue) =>
+        SdlLibrary.Function<AddEventWatch>("SDL_AddEventWatch") is { } add && SdlLibrary.Function<DelEventWatch>("SDL_DelEventWatch") is { } delete
+            ? new SdlMouseButtonWatch(queue, add, delete)
+            : null;
 
     public void Dispose() => _delete(_filterPointer, IntPtr.Zero);
-
-    /// <summary>Where MonoGame loads SDL from: its runtime folder beside the program, then the program folder.</summary>
-    private static IEnumerable<string> Candidates()
-    {
-        string name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-        string rid = (OperatingSystem.IsWindows() ? "win-" : OperatingSystem.IsMacOS() ? "osx" : "linux-")
-            + (OperatingSystem.IsMacOS() ? "" : RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant());
-        yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name);
-        yield return Path.Combine(AppContext.BaseDirectory, name);
-    }
 
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)

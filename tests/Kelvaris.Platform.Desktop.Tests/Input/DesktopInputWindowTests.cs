@@ -11,16 +11,20 @@ public sealed class DesktopInputWindowTests
     private delegate int PushEvent(IntPtr sdlEvent);
 
     [DisplayFact]
-    public void A_click_that_starts_and_ends_between_two_frames_reaches_the_next_frame()
+    public void A_click_between_two_frames_reaches_the_next_frame_and_the_clipboard_keeps_unicode_text()
     {
         using var runtime = new EngineRuntime();
         var seen = new List<MouseButtonChange>();
+        string pasted = "";
         using (var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "Kelvaris input test" }))
         {
             host.FrameDrawn += h =>
             {
                 if (h.FrameCount == 2)
                 {
+                    var clipboard = SdlClipboard.TryCreate()!;
+                    clipboard.SetText("Ayşə — Привет 👍");
+                    pasted = clipboard.GetText();
                     PushButton(0x401, x: 40, y: 30);
                     PushButton(0x402, x: 40, y: 30);
                 }
@@ -33,6 +37,7 @@ public sealed class DesktopInputWindowTests
             host.Run();
         }
 
+        Assert.Equal("Ayşə — Привет 👍", pasted);
         Assert.Equal([true, false], seen.Select(c => c.Down));
         Assert.All(seen, c => Assert.Equal(MouseButton.Left, c.Button));
         Assert.Equal(new System.Numerics.Vector2(40, 720 - 30), seen[0].Position);

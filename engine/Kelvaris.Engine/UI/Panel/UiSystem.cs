@@ -101,8 +101,10 @@ public sealed class UiSystem : IFrameSystem
             ReadTouches(state);
         else if (state.MousePresent)
             ReadMouse(state);
+        var modifiers = (state.GetKey(Key.LeftShift) || state.GetKey(Key.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
+            | (state.GetKey(Key.LeftControl) || state.GetKey(Key.RightControl) ? KeyModifiers.Control : KeyModifiers.None);
         foreach (var key in state.KeyPresses)
-            Panel.KeyDown(key);
+            Panel.KeyDown(key, modifiers);
         if (state.TextTyped.Length > 0)
             Panel.TextInput(state.TextTyped);
     }
