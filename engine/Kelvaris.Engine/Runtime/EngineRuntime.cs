@@ -49,6 +49,7 @@ public sealed class EngineRuntime : IDisposable
         Preferences = new Preferences(Data, Logger);
         Resources = new ResourceStore(options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, ResourceStore.DefaultFolderName), Logger);
         Http = new HttpService(MainThread);
+        Random = options.Random;
         _systems = Enum.GetValues<FrameStage>().Select(_ => new List<IFrameSystem>()).ToArray();
         MakeCurrent();
     }
@@ -77,6 +78,12 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>HTTP with completions on the main thread.</summary>
     public HttpService Http { get; }
+
+    /// <summary>
+    /// Uniform random numbers for effects and other draws that need no reproducible sequence (unseeded unless
+    /// <see cref="EngineOptions.Random"/> or a test set another). Seeded sequences stay <see cref="System.Random"/>.
+    /// </summary>
+    public Randomness.IRandomSource Random { get; set; }
 
     /// <summary>Device and application facts, and the target frame rate.</summary>
     public AppInfo App { get; }
