@@ -49,6 +49,7 @@ public sealed class EngineRuntime : IDisposable
         Preferences = new Preferences(Data, Logger);
         Resources = new ResourceStore(options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, ResourceStore.DefaultFolderName), Logger);
         Http = new HttpService(MainThread);
+        Images = new Drawing.ImageAssets(Resources, Logger);
         Random = options.Random;
         _systems = Enum.GetValues<FrameStage>().Select(_ => new List<IFrameSystem>()).ToArray();
         MakeCurrent();
@@ -75,6 +76,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Packaged resources by path.</summary>
     public ResourceStore Resources { get; }
+
+    /// <summary>Textures and sprites from the packaged image files, by path.</summary>
+    public Drawing.ImageAssets Images { get; }
 
     /// <summary>HTTP with completions on the main thread.</summary>
     public HttpService Http { get; }
