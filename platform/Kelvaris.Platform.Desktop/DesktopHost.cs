@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly HostGame _game;
     private readonly List<(string Path, TaskCompletionSource<string> Done)> _screenshots = [];
+    private readonly DesktopInputSource? _windowInput;
 
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions? options = null)
     {
@@ -29,7 +30,7 @@ public sealed class DesktopHost : IDisposable
         _game = new HostGame(this);
         Render = RenderSystem.Of(runtime) ?? RenderSystem.Install(runtime);
         Audio = AudioSystem.IsInstalled(runtime) ? AudioSystem.Of(runtime) : InstallSound(runtime);
-        Input = InputSystem.Of(runtime) ?? InputSystem.Install(runtime, new DesktopInputSource(_game.Window));
+        Input = InputSystem.Of(runtime) ?? InputSystem.Install(runtime, _windowInput = new DesktopInputSource(_game.Window));
         runtime.App.TargetFrameRate = Options.TargetFrameRate;
         FollowTargetFrameRate();
         runtime.QuitRequested += Exit;
@@ -40,7 +41,11 @@ public sealed class DesktopHost : IDisposable
     public RenderSystem Render { get; }
     public AudioSystem Audio { get; }
 
-    /// <summary>The window's input (installed by the host unless the runtime already had an input system).</summary>
+    /// <summary>
+    /// The window's input (installed by the host unless the runtime already had an input system). The game may wrap
+    /// its <see cref="InputSystem.Source"/>, for instance in a <see cref="DebugScreenSource"/> that fakes a notch or an
+    /// on-screen keyboard.
+    /// </summary>
     public InputSystem Input { get; }
 
     public GraphicsDevice GraphicsDevice => _game.GraphicsDevice;
@@ -90,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         Text?.Dispose();
         Textures?.Dispose();
         Audio.Dispose();
+        _windowInput?.Dispose();
         _game.Dispose();
         PendingGlContexts.Forget();
         Runtime.Dispose();

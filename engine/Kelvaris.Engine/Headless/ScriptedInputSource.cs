@@ -14,6 +14,7 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly Queue<List<Action>> _frames = new();
     private readonly Dictionary<int, Finger> _fingers = [];
     private readonly HashSet<MouseButton> _held = [];
+    private readonly List<MouseButtonChange> _buttonChanges = [];
     private readonly List<Key> _keys = [];
     private Vector2 _scroll;
     private string _text = "";
@@ -37,12 +38,18 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource MouseDown(Vector2 position, MouseButton button = MouseButton.Left) => Add(() =>
     {
         MoveMouseNow(position);
-        _held.Add(button);
+        if (_held.Add(button))
+            _buttonChanges.Add(new MouseButtonChange(button, true, position));
     });
 
     public ScriptedInputSource MouseMove(Vector2 position) => Add(() => MoveMouseNow(position));
 
-    public ScriptedInputSource MouseUp(MouseButton button = MouseButton.Left) => Add(() => _held.Remove(button));
+    /// <summary>A release where the mouse is; a press and a release in one frame make a click shorter than a frame.</summary>
+    public ScriptedInputSource MouseUp(MouseButton button = MouseButton.Left) => Add(() =>
+    {
+        if (_held.Remove(button))
+            _buttonChanges.Add(new MouseButtonChange(button, false, _mousePosition));
+    });
 
     public ScriptedInputSource Scroll(float steps) => Add(() => _scroll += new Vector2(0, steps));
 
@@ -75,8 +82,14 @@ public sealed class ScriptedInputSource : IInputSource
         }
         state.SetScreen(Screen);
         state.SetMouse(_mousePresent, _mousePosition);
-        foreach (MouseButton button in Enum.GetValues<MouseButton>())
-            state.SetMouseButton(button, _held.Contains(button));
+        foreach (MouseButtonChange change in _buttonChanges)
+        {
+            if (change.Down)
+                state.PressMouseButton(change.Button, change.Position);
+            else
+                state.ReleaseMouseButton(change.Button, change.Position);
+        }
+        _buttonChanges.Clear();
         state.AddScroll(_scroll);
         state.AddText(_text);
         foreach (Key key in _keys)

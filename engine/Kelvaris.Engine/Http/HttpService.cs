@@ -30,11 +30,15 @@ public sealed class HttpService : IDisposable
         };
     }
 
-    /// <summary>Starts the exchange. The reply (or failure) arrives on the main thread in a later frame, never inside this call.</summary>
-    public HttpOperation Send(HttpRequest request, Action<HttpReply>? onComplete = null)
+    /// <summary>
+    /// Starts the exchange. The reply (or failure) arrives on the main thread in a later frame, never inside this call.
+    /// With an <paramref name="owner"/>, a reply that arrives after the owner was destroyed runs no callback (the
+    /// operation reads as aborted).
+    /// </summary>
+    public HttpOperation Send(HttpRequest request, Action<HttpReply>? onComplete = null, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(request);
-        var operation = new HttpOperation(request, onComplete);
+        var operation = new HttpOperation(request, onComplete, owner);
         _ = RunAsync(operation);
         return operation;
     }
@@ -51,9 +55,9 @@ public sealed class HttpService : IDisposable
         HttpReply reply;
         try
         {
-            reply = await ExchangeAsync(operation.Request).ConfigureAwait(false);
+            reply = await ExchangeAsync(operation.Request, operation.AbortToken).ConfigureAwait(false);
         }
-        catch (Exception) when (_shutdown.IsCancellationRequested)
+        catch (Exception) when (_shutdown.IsCancellationRequested || operation.AbortToken.IsCancellationRequested)
         {
             return;
         }
@@ -62,11 +66,11 @@ public sealed class HttpService : IDisposable
             reply = HttpReply.Failed(HttpFailure.Connection, ex.Message);
         }
 
-        if (!_shutdown.IsCancellationRequested)
+        if (!_shutdown.IsCancellationRequested && !operation.AbortToken.IsCancellationRequested)
             _mainThread.Post(() => operation.Complete(reply));
     }
 
-    private async Task<HttpReply> ExchangeAsync(HttpRequest request)
+    private async Task<HttpReply> ExchangeAsync(HttpRequest request, CancellationToken abort)
     {
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return HttpReply.Failed(HttpFailure.Connection, $"Unsupported address '{request.Url}': only absolute http and https addresses are sent.");
@@ -74,7 +78,7 @@ public sealed class HttpService : IDisposable
         using var timeout = request.TimeoutSeconds > 0
             ? new CancellationTokenSource(TimeSpan.FromSeconds(request.TimeoutSeconds))
             : new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _shutdown.Token);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _shutdown.Token, abort);
         using var message = BuildMessage(request, uri);
 
         HttpResponseMessage response;

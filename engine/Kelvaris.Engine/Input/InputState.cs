@@ -6,13 +6,17 @@ namespace Kelvaris.Engine.Input;
 /// The input of the current frame, filled once per frame by an <see cref="IInputSource"/> and read by the game:
 /// the touches, the mouse (buttons pressed, held and released this frame, the wheel as this frame's steps),
 /// keys pressed this frame and the text typed, the back key and the screen. Positions are screen pixels with
-/// the origin at the bottom left.
+/// the origin at the bottom left. A press and a release between two frames both count: the button reads as down and
+/// up in the same frame, and <see cref="MouseButtonChanges"/> and <see cref="KeyPresses"/> keep every one in order.
 /// </summary>
 public sealed class InputState
 {
     private readonly List<Touch> _touches = [];
     private readonly bool[] _held = new bool[3];
-    private readonly bool[] _wasHeld = new bool[3];
+    private readonly bool[] _pressed = new bool[3];
+    private readonly bool[] _released = new bool[3];
+    private readonly List<MouseButtonChange> _buttonChanges = [];
+    private readonly List<Key> _keyPresses = [];
     private readonly HashSet<Key> _keysDown = [];
     private readonly HashSet<Key> _keysHeld = [];
     private Vector2 _lastMouse;
@@ -33,16 +37,25 @@ public sealed class InputState
     /// <summary>The screen as last polled; before the first poll, the window's starting size of 1280 × 720.</summary>
     public ScreenInfo Screen { get; private set; } = ScreenInfo.Plain(1280, 720);
 
+    /// <summary>The button presses and releases of this frame, in the order they happened.</summary>
+    public IReadOnlyList<MouseButtonChange> MouseButtonChanges => _buttonChanges;
+
+    /// <summary>The key presses of this frame in order, a key as often as it went down (key repeats included).</summary>
+    public IReadOnlyList<Key> KeyPresses => _keyPresses;
+
     public bool GetMouseButton(MouseButton button) => _held[(int)button];
-    public bool GetMouseButtonDown(MouseButton button) => _held[(int)button] && !_wasHeld[(int)button];
-    public bool GetMouseButtonUp(MouseButton button) => !_held[(int)button] && _wasHeld[(int)button];
+    public bool GetMouseButtonDown(MouseButton button) => _pressed[(int)button];
+    public bool GetMouseButtonUp(MouseButton button) => _released[(int)button];
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
     public bool GetKey(Key key) => _keysHeld.Contains(key);
 
     /// <summary>Starts a frame: the held state is kept as last frame's, everything per-frame is cleared.</summary>
     public void BeginFrame()
     {
-        Array.Copy(_held, _wasHeld, _held.Length);
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        _buttonChanges.Clear();
+        _keyPresses.Clear();
         _touches.Clear();
         _keysDown.Clear();
         MouseScroll = Vector2.Zero;
@@ -64,13 +77,41 @@ public sealed class InputState
         _hasLastMouse = present;
     }
 
-    public void SetMouseButton(MouseButton button, bool held) => _held[(int)button] = held;
+    /// <summary>The button's state as sampled now: a change from the last known state counts as a press or a release.</summary>
+    public void SetMouseButton(MouseButton button, bool held)
+    {
+        if (held)
+            PressMouseButton(button, MousePosition);
+        else
+            ReleaseMouseButton(button, MousePosition);
+    }
+
+    /// <summary>A press of a button at a position; ignored while the button is already down.</summary>
+    public void PressMouseButton(MouseButton button, Vector2 position)
+    {
+        if (_held[(int)button])
+            return;
+        _held[(int)button] = true;
+        _pressed[(int)button] = true;
+        _buttonChanges.Add(new MouseButtonChange(button, true, position));
+    }
+
+    /// <summary>A release of a button at a position; ignored while the button is up.</summary>
+    public void ReleaseMouseButton(MouseButton button, Vector2 position)
+    {
+        if (!_held[(int)button])
+            return;
+        _held[(int)button] = false;
+        _released[(int)button] = true;
+        _buttonChanges.Add(new MouseButtonChange(button, false, position));
+    }
 
     public void AddScroll(Vector2 steps) => MouseScroll += steps;
 
     /// <summary>A key that went down this frame.</summary>
     public void PressKey(Key key)
     {
+        _keyPresses.Add(key);
         _keysDown.Add(key);
         _keysHeld.Add(key);
     }

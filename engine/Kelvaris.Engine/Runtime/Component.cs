@@ -89,7 +89,13 @@ public abstract class Component
     {
     }
 
-    /// <summary>After every update and every task of the frame.</summary>
+    /// <summary>
+    /// Where this kind of component runs its late update (<see cref="Kelvaris.Engine.Runtime.LateUpdateOrder"/>): lower first, equal
+    /// orders in the order the components were added. Read when the component is added.
+    /// </summary>
+    public virtual int LateUpdateOrder => Kelvaris.Engine.Runtime.LateUpdateOrder.Default;
+
+    /// <summary>After every update and every task of the frame, in <see cref="LateUpdateOrder"/>.</summary>
     protected virtual void OnLateUpdate()
     {
     }

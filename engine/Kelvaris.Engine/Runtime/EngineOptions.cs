@@ -31,6 +31,9 @@ public sealed class EngineOptions
     /// <summary>The application's version text; by default the entry assembly's version.</summary>
     public string? AppVersion { get; init; }
 
+    /// <summary>Uniform random numbers for code that needs no reproducible sequence; unseeded by default.</summary>
+    public Randomness.IRandomSource Random { get; init; } = new Randomness.SystemRandomSource();
+
     /// <summary>How the browser is started for a web page.</summary>
     public IProcessStarter ProcessStarter { get; init; } = new ProcessStarter();
 }

@@ -19,6 +19,8 @@ public sealed class EngineRuntime : IDisposable
     private static readonly AsyncLocal<EngineRuntime?> CurrentRuntime = new();
 
     private readonly List<Component> _components = new();
+    private readonly List<Component> _lateOrder = new();
+    private bool _lateOrderDirty;
     private readonly List<IFrameSystem>[] _systems;
     private readonly Queue<object> _removals = new();
     private readonly FileLogSink? _fileLog;
@@ -47,6 +49,8 @@ public sealed class EngineRuntime : IDisposable
         Preferences = new Preferences(Data, Logger);
         Resources = new ResourceStore(options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, ResourceStore.DefaultFolderName), Logger);
         Http = new HttpService(MainThread);
+        Images = new Drawing.ImageAssets(Resources, Logger);
+        Random = options.Random;
         _systems = Enum.GetValues<FrameStage>().Select(_ => new List<IFrameSystem>()).ToArray();
         MakeCurrent();
     }
@@ -73,8 +77,17 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Packaged resources by path.</summary>
     public ResourceStore Resources { get; }
 
+    /// <summary>Textures and sprites from the packaged image files, by path.</summary>
+    public Drawing.ImageAssets Images { get; }
+
     /// <summary>HTTP with completions on the main thread.</summary>
     public HttpService Http { get; }
+
+    /// <summary>
+    /// Uniform random numbers for effects and other draws that need no reproducible sequence (unseeded unless
+    /// <see cref="EngineOptions.Random"/> or a test set another). Seeded sequences stay <see cref="System.Random"/>.
+    /// </summary>
+    public Randomness.IRandomSource Random { get; set; }
 
     /// <summary>Device and application facts, and the target frame rate.</summary>
     public AppInfo App { get; }
@@ -192,7 +205,11 @@ public sealed class EngineRuntime : IDisposable
 
     internal int NextInstanceId() => ++_nextInstanceId;
 
-    internal void Register(Component component) => _components.Add(component);
+    internal void Register(Component component)
+    {
+        _components.Add(component);
+        _lateOrderDirty = true;
+    }
 
     internal void QueueRemoval(object destroyed) => _removals.Enqueue(destroyed);
 
@@ -254,15 +271,30 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>Late updates by <see cref="Component.LateUpdateOrder"/>, then by the order the components were added.</summary>
     private void LateUpdateComponents()
     {
-        var count = _components.Count;
+        if (_lateOrderDirty)
+            SortLateOrder();
+        var count = _lateOrder.Count;
         for (var i = 0; i < count; i++)
         {
-            var component = _components[i];
+            var component = _lateOrder[i];
             if (component.IsStarted && component.CanRunFrame)
                 component.RunLateUpdate();
         }
+    }
+
+    private void SortLateOrder()
+    {
+        _lateOrder.Clear();
+        _lateOrder.AddRange(_components);
+        // A stable sort: List.Sort is not, so equal orders keep their place through the index.
+        var index = new Dictionary<Component, int>(_components.Count);
+        for (var i = 0; i < _components.Count; i++)
+            index[_components[i]] = i;
+        _lateOrder.Sort((a, b) => a.LateUpdateOrder != b.LateUpdateOrder ? a.LateUpdateOrder.CompareTo(b.LateUpdateOrder) : index[a].CompareTo(index[b]));
+        _lateOrderDirty = false;
     }
 
     private IEnumerable<Component> RunningComponents() => _components.Where(c => c.CanRunFrame).ToArray();
@@ -287,5 +319,6 @@ public sealed class EngineRuntime : IDisposable
         }
 
         _components.RemoveAll(c => c.IsRemoved);
+        _lateOrderDirty = true;
     }
 }

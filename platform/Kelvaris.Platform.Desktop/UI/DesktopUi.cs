@@ -3,7 +3,7 @@ using Kelvaris.Engine.UI;
 
 namespace Kelvaris.Platform.Desktop.UI;
 
-/// <summary>Puts the UI into a desktop window: once the window exists, the UI system with the window's fonts and its drawing.</summary>
+/// <summary>Puts the UI into a desktop window: once the window exists, the UI system with the window's fonts, its clipboard and its drawing.</summary>
 public static class DesktopUi
 {
     /// <summary>
@@ -17,6 +17,8 @@ public static class DesktopUi
         host.Started += h =>
         {
             var ui = UiSystem.Install(h.Runtime, new FontTextMeasurer(h.Text!), settings);
+            if (SdlClipboard.TryCreate() is { } clipboard)
+                ui.Panel.Clipboard = clipboard;
             h.Runtime.AddSystem(FrameStage.Render, new UiRenderer(h.Canvas!, ui));
         };
     }

@@ -20,6 +20,7 @@ namespace Kelvaris.Platform.Desktop.UI;
 internal sealed class UiRenderer : IFrameSystem
 {
     private const float CaretBlinkSeconds = 0.5f;
+    private const float SelectionAlpha = 0.3f;
 
     private readonly ScreenCanvas _canvas;
     private readonly UiSystem _ui;
@@ -295,9 +296,11 @@ internal sealed class UiRenderer : IFrameSystem
         var measurer = Panel.TextMeasurer;
         var (origin, size) = ContentBox(field);
         var caretX = measurer.MeasureWidth(field.Value.AsSpan(0, field.CaretIndex), s.FontSize, s.IsBold);
-        var shift = MathF.Max(0, caretX - size.X + 2);
+        var shift = field.KeepCaretVisible(size.X);
         var saved = _clip;
         PushClip(field, m);
+        if (field.HasSelection)
+            DrawSelection(field, s, m, opacity, origin, size, shift);
         if (field.Value.Length > 0)
             DrawText(field, s, field.Value, m, opacity, shift, wrap: false, VerticalAlign.Middle);
         if (field.IsFocused && (int)((Panel.Time - field.CaretBlinkStart) / CaretBlinkSeconds) % 2 == 0)
@@ -308,6 +311,18 @@ internal sealed class UiRenderer : IFrameSystem
             Fill(_outer, _outerNormals, m, s.Color.WithAlpha(s.Color.A * opacity), 0);
         }
         SetClip(saved);
+    }
+
+    /// <summary>The selected range as a band of the text colour behind the text.</summary>
+    private void DrawSelection(TextField field, ComputedStyle s, Matrix3x2 m, float opacity, Vector2 origin, Vector2 size, float shift)
+    {
+        var measurer = Panel.TextMeasurer;
+        var start = measurer.MeasureWidth(field.Value.AsSpan(0, field.SelectionStart), s.FontSize, s.IsBold);
+        var end = measurer.MeasureWidth(field.Value.AsSpan(0, field.SelectionEnd), s.FontSize, s.IsBold);
+        var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
+        var top = origin.Y + (size.Y - lineHeight) / 2;
+        RoundedRect.Outline(origin.X + start - shift, top, end - start, lineHeight, Vector4.Zero, 1, _outer, _outerNormals);
+        Fill(_outer, _outerNormals, m, s.Color.WithAlpha(s.Color.A * opacity * SelectionAlpha), 0);
     }
 
     private void BeginText(Matrix3x2 m, float scale)

@@ -187,6 +187,62 @@ public sealed class HttpServiceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_aborted_request_is_done_at_once_its_exchange_stops_and_no_callback_runs()
+    {
+        using var release = new ManualResetEventSlim();
+        using var server = new LoopbackServer(async context =>
+        {
+            await Task.Run(() => release.Wait(Patience));
+            try
+            {
+                await context.Response.OutputStream.WriteAsync("late"u8.ToArray());
+                context.Response.Close();
+            }
+            catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException)
+            {
+                // The client hung up: what an abort should do.
+            }
+        });
+        var calls = 0;
+        var operation = Http.Send(new HttpRequest("GET", server.Url("/slow")), _ => calls++);
+        _host.RunFrames(2);
+
+        operation.Abort();
+        Assert.True(operation.IsDone);
+        Assert.True(operation.IsAborted);
+        Assert.Equal((HttpFailure.Connection, "Request aborted"), (operation.Reply!.Failure, operation.Reply.Error));
+        release.Set();
+        _host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.Equal(0, calls);
+        Assert.Equal("Request aborted", operation.Reply.Error);
+    }
+
+    [Fact]
+    public void A_reply_that_arrives_after_its_owner_was_destroyed_runs_no_callback()
+    {
+        using var release = new ManualResetEventSlim();
+        using var server = new LoopbackServer(async context =>
+        {
+            await Task.Run(() => release.Wait(Patience));
+            await context.Response.OutputStream.WriteAsync("ok"u8.ToArray());
+            context.Response.Close();
+        });
+        var owner = new SceneObject("screen").AddComponent<Caller>();
+        var survivor = new SceneObject("other").AddComponent<Caller>();
+        var calls = new List<string>();
+        var orphan = Http.Send(new HttpRequest("GET", server.Url("/a")), _ => calls.Add("orphan"), owner);
+        var kept = Http.Send(new HttpRequest("GET", server.Url("/b")), _ => calls.Add("kept"), survivor);
+        owner.SceneObject.Destroy();
+        _host.RunFrame();
+        release.Set();
+
+        Assert.True(_host.RunUntilReal(() => orphan.IsDone && kept.IsDone, Patience));
+        Assert.Equal(["kept"], calls);
+        Assert.True(orphan.IsAborted);
+        Assert.False(kept.IsAborted);
+    }
+
     private HttpReply SendAndWait(HttpRequest request)
     {
         var operation = Http.Send(request);

@@ -115,6 +115,37 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_debug_screen_fakes_a_keyboard_and_a_notch_over_the_real_source()
+    {
+        var debug = new DebugScreenSource(_script);
+        InputSystem.Of(_host.Runtime)!.Source = debug;
+        _host.RunFrame();
+        Assert.False(_input.Screen.KeyboardVisible);
+        Assert.Equal(new Rect(0, 0, 1280, 720), _input.Screen.SafeArea);
+
+        debug.FakeKeyboard = true;
+        debug.FakeNotch = true;
+        _script.PressKey(Key.Enter);
+        _host.RunFrame();
+        Assert.True(_input.Screen.KeyboardVisible);
+        Assert.Equal(new Rect(0, 0, 1280, 324), _input.Screen.KeyboardArea);
+        Assert.Equal(new Rect(0, 0, 1280, 640), _input.Screen.SafeArea);
+        Assert.True(_input.GetKeyDown(Key.Enter));
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_read_as_down_and_up_in_that_frame()
+    {
+        _script.MouseDown(new Vector2(5, 5)).MouseUp().MouseDown(new Vector2(9, 9)).MouseUp();
+        _host.RunFrame();
+        Assert.True(_input.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(_input.GetMouseButtonUp(MouseButton.Left));
+        Assert.False(_input.GetMouseButton(MouseButton.Left));
+        Assert.Equal([true, false, true, false], _input.MouseButtonChanges.Select(c => c.Down));
+        Assert.Equal(new Vector2(9, 9), _input.MouseButtonChanges[2].Position);
+    }
+
+    [Fact]
     public void A_runtime_takes_one_input_system()
     {
         Assert.Same(InputSystem.Of(_host.Runtime), InputSystem.Current);

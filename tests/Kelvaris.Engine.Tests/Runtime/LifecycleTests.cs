@@ -242,6 +242,32 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Late_updates_run_by_their_order_and_then_in_the_order_the_components_were_added()
+    {
+        var overlay = new SceneObject("overlay").AddComponent(new OrderedProbe(_journal, "overlay", LateUpdateOrder.AfterCamera));
+        Add("plain-a");
+        new SceneObject("camera").AddComponent(new OrderedProbe(_journal, "camera", LateUpdateOrder.Camera));
+        Add("plain-b");
+        _host.RunFrame();
+        Take();
+
+        _host.RunFrame();
+        Assert.Equal(["camera:late", "plain-a:late", "plain-b:late", "overlay:late"], Take().Where(l => l.EndsWith(":late", StringComparison.Ordinal)));
+
+        overlay.SceneObject.Destroy();
+        Add("plain-c");
+        _host.RunFrame();
+        Take();
+        _host.RunFrame();
+        Assert.Equal(["camera:late", "plain-a:late", "plain-b:late", "plain-c:late"], Take().Where(l => l.EndsWith(":late", StringComparison.Ordinal)));
+    }
+
+    private sealed class OrderedProbe(List<string> journal, string name, int order) : Probe(journal, name)
+    {
+        public override int LateUpdateOrder => order;
+    }
+
+    [Fact]
     public void Stages_run_in_the_documented_order_with_systems_after_the_core()
     {
         var probe = Add("c");

@@ -53,6 +53,45 @@ public class UiSystemTests : IDisposable
     }
 
     [Fact]
+    public void Clicks_and_key_taps_shorter_than_a_frame_all_count_in_order()
+    {
+        var doc = AddDocument("<Template><Button name='b' style='width: 100px; height: 40px;'/><TextField name='f' style='width: 200px;'/></Template>");
+        var clicks = 0;
+        doc.Root!.Find<Button>("b")!.Clicked += () => clicks++;
+        _host.RunFrame();
+        var button = new Vector2(50, 720 - 20);
+        for (var i = 0; i < 5; i++)
+            _input.MouseDown(button).MouseUp();
+        _host.RunFrame();
+        Assert.Equal(5, clicks);
+
+        var field = doc.Root.Find<TextField>("f")!;
+        field.Focus();
+        var enters = 0;
+        field.AddHandler<KeyDownEvent>(e => enters += e.Key == Key.Enter ? 1 : 0);
+        for (var i = 0; i < 10; i++)
+            _input.PressKey(Key.Enter);
+        _host.RunFrame();
+        Assert.Equal(10, enters);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(10)]
+    [InlineData(4711)]
+    public void Touches_of_any_finger_id_reach_the_ui(int fingerId)
+    {
+        var doc = AddDocument("<Template><Button name='b' style='width: 100px; height: 40px;'/></Template>");
+        var clicks = 0;
+        doc.Root!.Find<Button>("b")!.Clicked += () => clicks++;
+        _host.RunFrame();
+        var button = new Vector2(50, 720 - 20);
+        _input.TouchDown(fingerId, button).NextFrame().TouchUp(fingerId).NextFrame().TouchDown(fingerId + 1, button).NextFrame().TouchUp(fingerId + 1);
+        _host.RunFrames(4);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void Scheduled_actions_run_on_unscaled_time_and_disabled_documents_leave_the_panel()
     {
         var doc = AddDocument("<Template><Element name='hint'/></Template>");
@@ -107,12 +146,13 @@ public class UiSystemTests : IDisposable
     }
 
     [Fact]
-    public void Templates_and_sheets_load_from_the_resources_by_path()
+    public void Templates_and_sheets_load_from_the_resources_by_path_even_when_they_share_a_name()
     {
         var root = Path.Combine(Path.GetTempPath(), "kelvaris-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "ui"));
         File.WriteAllText(Path.Combine(root, "ui", "kit.css"), "\uFEFF.t { width: 33px; }");
         File.WriteAllText(Path.Combine(root, "ui", "hud.ui.xml"), "<Template><Style src='ui/kit'/><Element name='x' class='t'/></Template>");
+        File.WriteAllText(Path.Combine(root, "ui", "hud.css"), ".t { height: 7px; }");
         try
         {
             using var host = new HeadlessHost(resourceRoot: root);
@@ -124,6 +164,7 @@ public class UiSystemTests : IDisposable
             ui.Panel.AddDocumentRoot(built, 0);
             ui.Panel.Update();
             Assert.Equal(33, built.Find("x")!.Layout.Width);
+            Assert.Single(ui.Assets.LoadStyleSheet("ui/hud")!.Rules);
             Assert.Null(ui.Assets.Instantiate("ui/nothing"));
             Assert.True(host.Log.Contains(Kelvaris.Engine.Logging.LogLevel.Warning, "ui/nothing"));
         }

@@ -6,6 +6,9 @@ namespace Kelvaris.Engine.UI;
 public sealed class KeyDownEvent : UiEvent
 {
     public Key Key { get; internal init; }
+
+    /// <summary>Shift or Control held with the key (selection and clipboard keys in text fields).</summary>
+    public KeyModifiers Modifiers { get; internal init; }
 }
 
 /// <summary>Text typed while an element has the focus (already composed by the platform's keyboard layout).</summary>

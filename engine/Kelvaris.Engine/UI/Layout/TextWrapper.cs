@@ -5,9 +5,15 @@ namespace Kelvaris.Engine.UI;
 /// <summary>One line of a laid-out text: a range of the text and its width.</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
 
-/// <summary>Breaks text into lines at explicit newlines and, when wrapping, at spaces (or inside a word too long for a line).</summary>
+/// <summary>
+/// Breaks text into lines at explicit newlines and, when wrapping, at ordinary spaces, or inside a word too long for a
+/// line. No-break spaces (U+00A0, U+202F, U+2007, and the word joiner U+2060) join: "12 345 678" grouped with them stays
+/// on one line, and overflows rather than splits when it is wider than the line.
+/// </summary>
 public static class TextWrapper
 {
+    private static readonly System.Buffers.SearchValues<char> NoBreak = System.Buffers.SearchValues.Create("\u00A0\u202F\u2007\u2060");
+
     public static List<TextLine> Wrap(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
     {
         var lines = new List<TextLine>();
@@ -55,20 +61,28 @@ public static class TextWrapper
             // Grow the line word by word while it fits.
             while (lineEnd < end)
             {
-                var next = span[lineEnd..end].IndexOf(' ');
-                var wordEnd = next < 0 ? end : lineEnd + next;
+                var wordEnd = WordEnd(span, lineEnd, end);
                 if (m.MeasureWidth(span[lineStart..wordEnd], size, bold) > limit)
                     break;
                 lastFit = wordEnd;
                 lineEnd = wordEnd < end ? wordEnd + 1 : end;
             }
             if (lastFit < 0)
-                lastFit = BreakWord(span, lineStart, end, limit, m, size, bold);
+            {
+                var word = WordEnd(span, lineStart, end);
+                lastFit = span[lineStart..word].ContainsAny(NoBreak) ? word : BreakWord(span, lineStart, end, limit, m, size, bold);
+            }
             lines.Add(new TextLine(lineStart, lastFit - lineStart, m.MeasureWidth(span[lineStart..lastFit], size, bold)));
             lineStart = lastFit;
             while (lineStart < end && span[lineStart] == ' ')
                 lineStart++;
         }
+    }
+
+    private static int WordEnd(ReadOnlySpan<char> span, int start, int end)
+    {
+        var next = span[start..end].IndexOf(' ');
+        return next < 0 ? end : start + next;
     }
 
     /// <summary>The end of the longest prefix of a too-long word that fits (at least one character).</summary>

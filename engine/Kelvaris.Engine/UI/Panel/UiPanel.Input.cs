@@ -245,11 +245,11 @@ public sealed partial class UiPanel
     }
 
     /// <summary>A key press for the focused element; false when nothing has the focus.</summary>
-    public bool KeyDown(Key key)
+    public bool KeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         if (FocusedElement is not { } focused)
             return false;
-        Send(new KeyDownEvent { Key = key }, focused);
+        Send(new KeyDownEvent { Key = key, Modifiers = modifiers }, focused);
         return true;
     }
 

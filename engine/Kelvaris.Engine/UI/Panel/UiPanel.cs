@@ -44,6 +44,9 @@ public sealed partial class UiPanel
     /// <summary>The element above every document root; it is never picked itself.</summary>
     public UiElement Root { get; }
 
+    /// <summary>Where text fields copy to and paste from: the window's clipboard on the desktop, else one in memory.</summary>
+    public Device.IClipboard Clipboard { get; set; } = new Device.MemoryClipboard();
+
     public ITextMeasurer TextMeasurer
     {
         get => _measurer;

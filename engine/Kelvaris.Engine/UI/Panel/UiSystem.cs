@@ -14,11 +14,11 @@ namespace Kelvaris.Engine.UI;
 public sealed class UiSystem : IFrameSystem
 {
     private static readonly ConditionalWeakTable<EngineRuntime, UiSystem> Installed = new();
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
 
     private readonly EngineRuntime _runtime;
     private readonly Dictionary<string, Sprite?> _images = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missingImages = new(StringComparer.Ordinal);
+    private readonly PointerSlots _pointerSlots = new(UiPanel.PointerLimit);
     private bool _mouseDown;
 
     private UiSystem(EngineRuntime runtime, ITextMeasurer measurer, PanelSettings? settings)
@@ -101,11 +101,10 @@ public sealed class UiSystem : IFrameSystem
             ReadTouches(state);
         else if (state.MousePresent)
             ReadMouse(state);
-        foreach (var key in Keys)
-        {
-            if (state.GetKeyDown(key))
-                Panel.KeyDown(key);
-        }
+        var modifiers = (state.GetKey(Key.LeftShift) || state.GetKey(Key.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
+            | (state.GetKey(Key.LeftControl) || state.GetKey(Key.RightControl) ? KeyModifiers.Control : KeyModifiers.None);
+        foreach (var key in state.KeyPresses)
+            Panel.KeyDown(key, modifiers);
         if (state.TextTyped.Length > 0)
             Panel.TextInput(state.TextTyped);
     }
@@ -114,44 +113,53 @@ public sealed class UiSystem : IFrameSystem
     {
         foreach (var touch in state.Touches)
         {
-            if (touch.FingerId is < 0 or >= UiPanel.PointerLimit)
+            if (_pointerSlots.Find(touch.FingerId, touch.Phase == TouchPhase.Began) is not { } pointer)
                 continue;
             var p = Panel.ScreenBottomUpToPanel(touch.Position);
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
-                    Panel.PointerDown(touch.FingerId, p);
+                    Panel.PointerDown(pointer, p);
                     break;
                 case TouchPhase.Moved:
-                    Panel.PointerMove(touch.FingerId, p);
+                    Panel.PointerMove(pointer, p);
                     break;
                 case TouchPhase.Ended:
-                    Panel.PointerUp(touch.FingerId, p);
+                    Panel.PointerUp(pointer, p);
                     break;
                 case TouchPhase.Cancelled:
-                    Panel.PointerCancel(touch.FingerId);
+                    Panel.PointerCancel(pointer);
                     break;
             }
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
+                _pointerSlots.Free(touch.FingerId);
         }
     }
 
     private void ReadMouse(InputState state)
     {
         var p = Panel.ScreenBottomUpToPanel(state.MousePosition);
-        if (state.GetMouseButtonDown(MouseButton.Left))
+        var last = state.MousePosition - state.MouseDelta;
+        foreach (var change in state.MouseButtonChanges)
         {
-            _mouseDown = true;
-            Panel.PointerDown(0, p);
+            if (change.Button != MouseButton.Left)
+                continue;
+            if (change.Position != last)
+                Panel.PointerMove(0, Panel.ScreenBottomUpToPanel(change.Position));
+            last = change.Position;
+            if (change.Down)
+            {
+                _mouseDown = true;
+                Panel.PointerDown(0, Panel.ScreenBottomUpToPanel(change.Position));
+            }
+            else if (_mouseDown)
+            {
+                _mouseDown = false;
+                Panel.PointerUp(0, Panel.ScreenBottomUpToPanel(change.Position));
+            }
         }
-        else if (state.GetMouseButtonUp(MouseButton.Left) && _mouseDown)
-        {
-            _mouseDown = false;
-            Panel.PointerUp(0, p);
-        }
-        else if (state.MouseDelta != Vector2.Zero)
-        {
+        if (state.MousePosition != last)
             Panel.PointerMove(0, p);
-        }
 
         if (state.MouseScroll.Y != 0)
             Panel.Wheel(p, new Vector2(0, state.MouseScroll.Y));

@@ -48,7 +48,7 @@ public sealed class UiResources : IUiAssets
 
     private StyleSheet? ReadStyleSheet(string path)
     {
-        var text = _resources.LoadText(path);
+        var text = LoadWithExtension(path, ".css");
         if (text is null)
             return null;
         var sheet = StyleSheet.Parse(text, path);
@@ -57,11 +57,23 @@ public sealed class UiResources : IUiAssets
         return sheet;
     }
 
+    /// <summary>
+    /// The file of one kind: "path" + extension first, so a template and a sheet of the same name ("ui/hud.ui.xml"
+    /// and "ui/hud.css") never stand in for each other; then the path exactly as written, when it has an extension.
+    /// </summary>
+    private string? LoadWithExtension(string path, string extension)
+    {
+        if (path.EndsWith(extension, StringComparison.Ordinal))
+            return _resources.LoadText(path);
+        var text = _resources.LoadText(path + extension);
+        if (text is null && Path.HasExtension(path))
+            text = _resources.LoadText(path);
+        return text;
+    }
+
     private UiTemplate? ReadTemplate(string path)
     {
-        var text = _resources.LoadText(path);
-        if (text is null && !path.EndsWith(".ui", StringComparison.Ordinal) && !path.EndsWith(".xml", StringComparison.Ordinal))
-            text = _resources.LoadText(path + ".ui");
+        var text = LoadWithExtension(path, ".ui.xml");
         if (text is null)
             return null;
         try

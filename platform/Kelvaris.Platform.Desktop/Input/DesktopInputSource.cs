@@ -11,9 +11,12 @@ namespace Kelvaris.Platform.Desktop;
 /// <summary>
 /// The window's mouse, keyboard and touch as engine input: positions flipped to an origin at the bottom left,
 /// the wheel as this frame's notches (not MonoGame's running total), Escape as the back key, typed text from the
-/// window's text events (the keypad's Enter arrives as Enter). The safe area is the whole window; no on-screen keyboard; density unknown (0).
+/// window's text events (the keypad's Enter arrives as Enter). Button and key changes come from the window's events,
+/// so every press and release between two frames counts, in order; the buttons' sampled state only mends a change the
+/// events missed (where the window's SDL library cannot be watched, it is all there is). The safe area is the whole
+/// window; no on-screen keyboard; density unknown (0).
 /// </summary>
-internal sealed class DesktopInputSource : IInputSource
+internal sealed class DesktopInputSource : IInputSource, IDisposable
 {
     private const float WheelNotch = 120f;
 
@@ -27,10 +30,13 @@ internal sealed class DesktopInputSource : IInputSource
         (EngineKey.A, Keys.A), (EngineKey.C, Keys.C), (EngineKey.V, Keys.V), (EngineKey.X, Keys.X), (EngineKey.F12, Keys.F12),
     ];
 
+    private static readonly Dictionary<Keys, EngineKey> KeysByXna = KeyMap.ToDictionary(k => k.Xna, k => k.Key);
+
     private readonly GameWindow _window;
+    private readonly InputEventQueue _events = new();
+    private readonly SdlMouseButtonWatch? _buttonWatch;
     private readonly System.Text.StringBuilder _typed = new();
     private readonly Dictionary<int, Vector2> _lastTouch = [];
-    private KeyboardState _previousKeys;
     private int _previousWheel;
     private int _previousHorizontalWheel;
     private bool _first = true;
@@ -39,6 +45,17 @@ internal sealed class DesktopInputSource : IInputSource
     {
         _window = window;
         _window.TextInput += OnTextInput;
+        _window.KeyDown += OnKeyDown;
+        _window.KeyUp += OnKeyUp;
+        _buttonWatch = SdlMouseButtonWatch.TryStart(_events);
+    }
+
+    public void Dispose()
+    {
+        _window.TextInput -= OnTextInput;
+        _window.KeyDown -= OnKeyDown;
+        _window.KeyUp -= OnKeyUp;
+        _buttonWatch?.Dispose();
     }
 
     public void Poll(InputState state)
@@ -46,39 +63,43 @@ internal sealed class DesktopInputSource : IInputSource
         Rectangle client = _window.ClientBounds;
         int width = Math.Max(1, client.Width), height = Math.Max(1, client.Height);
         state.SetScreen(ScreenInfo.Plain(width, height));
-        ReadMouse(state, height);
+        MouseState mouse = Mouse.GetState(_window);
+        ReadMouse(state, mouse, height);
         ReadKeys(state);
+        _events.Drain(state, height);
+        ReadButtons(state, mouse);
         ReadTouches(state, width, height);
         state.AddText(_typed.ToString());
         _typed.Clear();
         _first = false;
     }
 
-    private void ReadMouse(InputState state, int height)
+    private void ReadMouse(InputState state, MouseState mouse, int height)
     {
-        MouseState mouse = Mouse.GetState(_window);
         state.SetMouse(true, new Vector2(mouse.X, height - mouse.Y));
-        state.SetMouseButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed);
-        state.SetMouseButton(MouseButton.Right, mouse.RightButton == ButtonState.Pressed);
-        state.SetMouseButton(MouseButton.Middle, mouse.MiddleButton == ButtonState.Pressed);
         if (!_first)
             state.AddScroll(new Vector2(mouse.HorizontalScrollWheelValue - _previousHorizontalWheel, mouse.ScrollWheelValue - _previousWheel) / WheelNotch);
         _previousWheel = mouse.ScrollWheelValue;
         _previousHorizontalWheel = mouse.HorizontalScrollWheelValue;
     }
 
-    private void ReadKeys(InputState state)
+    /// <summary>Keys the events did not see go up (released while the window had no focus) are let go.</summary>
+    private static void ReadKeys(InputState state)
     {
         KeyboardState keys = Keyboard.GetState();
         foreach ((EngineKey key, Keys xna) in KeyMap)
         {
-            bool down = keys.IsKeyDown(xna);
-            if (down && !_previousKeys.IsKeyDown(xna))
-                state.PressKey(key);
-            else if (!down)
+            if (!keys.IsKeyDown(xna))
                 state.ReleaseKey(key);
         }
-        _previousKeys = keys;
+    }
+
+    /// <summary>The sampled buttons after the events: equal unless an event was missed.</summary>
+    private static void ReadButtons(InputState state, MouseState mouse)
+    {
+        state.SetMouseButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed);
+        state.SetMouseButton(MouseButton.Right, mouse.RightButton == ButtonState.Pressed);
+        state.SetMouseButton(MouseButton.Middle, mouse.MiddleButton == ButtonState.Pressed);
     }
 
     private void ReadTouches(InputState state, int width, int height)
@@ -104,6 +125,18 @@ internal sealed class DesktopInputSource : IInputSource
             else
                 _lastTouch[touch.Id] = position;
         }
+    }
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        if (KeysByXna.TryGetValue(e.Key, out EngineKey key))
+            _events.AddKey(key, down: true);
+    }
+
+    private void OnKeyUp(object? sender, InputKeyEventArgs e)
+    {
+        if (KeysByXna.TryGetValue(e.Key, out EngineKey key))
+            _events.AddKey(key, down: false);
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
