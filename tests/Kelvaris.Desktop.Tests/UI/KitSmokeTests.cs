@@ -4,9 +4,7 @@ using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
-using Kelvaris.Platform.Desktop;
 using Kelvaris.Platform.Desktop.Tests;
-using Kelvaris.Platform.Desktop.UI;
 using Kelvaris.UI;
 
 namespace Kelvaris.Desktop.Tests.UI;
@@ -16,7 +14,7 @@ namespace Kelvaris.Desktop.Tests.UI;
 /// tabs, cards, badges, a progress bar and the button styles over the modal overlay, and a toast.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class KitSmokeTests : IDisposable
+public sealed class KitSmokeTests
 {
     private const int ShotFrame = 30;
 
@@ -81,48 +79,34 @@ public sealed class KitSmokeTests : IDisposable
         .dialog-text { margin-top: 18px; }
         """;
 
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "kelvaris-desktop-test-" + Guid.NewGuid().ToString("N"));
-
     [DisplayFact]
     public void The_kit_draws_every_shared_part_and_saves_a_png()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { DataFolder = _data, LogToFile = false, LogToConsole = false });
-        var log = new MemoryLogSink();
-        runtime.Logger.AddSink(log);
+        using var rig = new WindowRunRig();
+        var runtime = rig.Runtime;
         var path = TestPaths.Screenshot("ui-kit.png");
         File.Delete(path);
         Task<string>? saved = null;
         UiRect dialog = default, toast = default, hud = default;
 
-        using (var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "Kelvaris UI kit smoke test" }))
+        rig.Run("Kelvaris UI kit smoke test", h =>
         {
-            DesktopUi.Install(host, new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0.5f });
-            host.FrameDrawn += h =>
+            if (h.FrameCount == 1)
+                Build(runtime, UiSystem.Of(runtime)!);
+            if (h.FrameCount == ShotFrame)
             {
-                if (h.FrameCount == 1)
-                    Build(runtime, UiSystem.Of(runtime)!);
-                if (h.FrameCount == ShotFrame)
-                {
-                    var root = runtime.Scenes.FindFirst<UiDocument>()!.Root!;
-                    (dialog, toast, hud) = (root.FindClass("kit-dialog")!.WorldBound, root.FindClass("toast")!.WorldBound, root.FindClass("hud-row")!.WorldBound);
-                    saved = h.RequestScreenshot(path);
-                }
-                if (h.FrameCount == ShotFrame + 2)
-                    h.Exit();
-            };
-            host.Run();
-        }
+                var root = runtime.Scenes.FindFirst<UiDocument>()!.Root!;
+                (dialog, toast, hud) = (root.FindClass("kit-dialog")!.WorldBound, root.FindClass("toast")!.WorldBound, root.FindClass("hud-row")!.WorldBound);
+                saved = h.RequestScreenshot(path);
+            }
+            if (h.FrameCount == ShotFrame + 2)
+                h.Exit();
+        });
 
         Assert.NotNull(saved);
         Assert.True(saved.Wait(TimeSpan.FromSeconds(10)), "the screenshot was not written");
         Assert.True(hud.YMax < dialog.Y && dialog.YMax < toast.Y, $"hud {hud}, dialog {dialog}, toast {toast} overlap");
-        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error || e.Line.Contains("UI", StringComparison.Ordinal));
-    }
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-            Directory.Delete(_data, recursive: true);
+        Assert.Empty(rig.Faults(e => e.Line.Contains("UI", StringComparison.Ordinal)));
     }
 
     private static void Build(EngineRuntime runtime, UiSystem ui)

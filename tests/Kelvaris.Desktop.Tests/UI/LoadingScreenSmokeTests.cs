@@ -3,9 +3,7 @@ using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
-using Kelvaris.Platform.Desktop;
 using Kelvaris.Platform.Desktop.Tests;
-using Kelvaris.Platform.Desktop.UI;
 using Kelvaris.UI;
 
 namespace Kelvaris.Desktop.Tests.UI;
@@ -15,18 +13,15 @@ namespace Kelvaris.Desktop.Tests.UI;
 /// language, saved as PNGs under TestResults/screenshots while the screen is fully shown.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class LoadingScreenSmokeTests : IDisposable
+public sealed class LoadingScreenSmokeTests
 {
     private const int GiveUpFrame = 900;
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "kelvaris-desktop-test-" + Guid.NewGuid().ToString("N"));
 
     [DisplayFact]
     public void The_loading_screen_draws_in_azerbaijani_and_in_russian()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { DataFolder = _data, LogToFile = false, LogToConsole = false });
-        var log = new MemoryLogSink();
-        runtime.Logger.AddSink(log);
+        using var rig = new WindowRunRig();
+        var runtime = rig.Runtime;
         runtime.Scenes.Register("Home", _ => { });
         runtime.Scenes.Register("WorldMap", _ => { });
         // The first change makes the loader; the tips of the two shots are then chosen by the rig.
@@ -40,46 +35,41 @@ public sealed class LoadingScreenSmokeTests : IDisposable
         var saved = new List<Task<string>>();
         var shotTaken = false;
 
-        using (var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "Kelvaris loading screen smoke test" }))
+        rig.Run("Kelvaris loading screen smoke test", h =>
         {
-            DesktopUi.Install(host, new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0.5f });
-            host.FrameDrawn += h =>
+            if (h.FrameCount > GiveUpFrame)
             {
-                if (h.FrameCount > GiveUpFrame)
+                h.Exit();
+                return;
+            }
+            if (!SceneLoader.IsLoading)
+            {
+                if (shots.Count == 0)
                 {
                     h.Exit();
                     return;
                 }
-                if (!SceneLoader.IsLoading)
-                {
-                    if (shots.Count == 0)
-                    {
-                        h.Exit();
-                        return;
-                    }
-                    if (SceneLoader.Current is { Random: not LongestTipRig } loader)
-                        loader.Random = new LongestTipRig(runtime);
-                    var (language, scene, _) = shots.Peek();
-                    Loc.Set(language);
-                    SceneLoader.Load(scene);
-                    shotTaken = false;
+                if (SceneLoader.Current is { Random: not LongestTipRig } loader)
+                    loader.Random = new LongestTipRig(runtime);
+                var (language, scene, _) = shots.Peek();
+                Loc.Set(language);
+                SceneLoader.Load(scene);
+                shotTaken = false;
+                return;
+            }
+            var root = SceneLoader.Current!.Root!;
+            if (!shotTaken && root.Find("loading-screen")!.Style.Opacity == 1f && root.Find("loading-fill")!.Style.Width == Length.Percent(100))
+            {
+                shotTaken = true;
+                var shot = shots.Dequeue();
+                if (shot.File is null)
                     return;
-                }
-                var root = SceneLoader.Current!.Root!;
-                if (!shotTaken && root.Find("loading-screen")!.Style.Opacity == 1f && root.Find("loading-fill")!.Style.Width == Length.Percent(100))
-                {
-                    shotTaken = true;
-                    var shot = shots.Dequeue();
-                    if (shot.File is null)
-                        return;
-                    var path = TestPaths.Screenshot(shot.File);
-                    File.Delete(path);
-                    layouts.Add(Layout.Of(root, shot.Language));
-                    saved.Add(h.RequestScreenshot(path));
-                }
-            };
-            host.Run();
-        }
+                var path = TestPaths.Screenshot(shot.File);
+                File.Delete(path);
+                layouts.Add(Layout.Of(root, shot.Language));
+                saved.Add(h.RequestScreenshot(path));
+            }
+        });
 
         Assert.Equal(2, saved.Count);
         foreach (var task in saved)
@@ -92,13 +82,7 @@ public sealed class LoadingScreenSmokeTests : IDisposable
         Assert.Equal(("Загрузка…", "Совет"), (layouts[1].Caption, layouts[1].Badge));
         foreach (var layout in layouts)
             layout.AssertFits();
-        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error || (e.Level == LogLevel.Warning && !e.Line.Contains("sound", StringComparison.Ordinal)));
-    }
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-            Directory.Delete(_data, recursive: true);
+        Assert.Empty(rig.Faults());
     }
 
     /// <summary>Where the screen's parts were and what they said when the shot was taken.</summary>
