@@ -29,7 +29,12 @@ public static class Loc
     public static event Action? Changed
     {
         add => State.Changed += value;
-        remove => State.Changed -= value;
+        // Leaving is safe at any time, also while a runtime shuts down after it stopped being current.
+        remove
+        {
+            if (EngineRuntime.Current is { } runtime && Runs.TryGetValue(runtime, out var state))
+                state.Changed -= value;
+        }
     }
 
     /// <summary>The language in use: fixed at its first use for the run, unless <see cref="Set"/> changes it.</summary>
