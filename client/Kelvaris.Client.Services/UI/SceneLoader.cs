@@ -44,9 +44,6 @@ public sealed class SceneLoader : Component
     public static SceneLoader? Current =>
         EngineRuntime.Current is { } runtime && Instances.TryGetValue(runtime, out var loader) && loader.IsAlive ? loader : null;
 
-    /// <summary>Where tips are drawn from; tests put a scripted source here.</summary>
-    public IUniformRandom Random { get; set; } = SharedUniformRandom.Instance;
-
     /// <summary>The root of the loading screen's document; null when the window has no UI.</summary>
     public UiElement? Root => _root;
 
@@ -146,7 +143,7 @@ public sealed class SceneLoader : Component
         var count = _cfg!.tipCount;
         if (count <= 0)
             return "";
-        var r = Random.Next(count);
+        var r = Runtime.Random.Range(0, count);
         if (r == _lastTip)
             r = (r + 1) % count;
         _lastTip = r;

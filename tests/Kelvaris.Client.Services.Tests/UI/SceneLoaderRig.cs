@@ -91,11 +91,3 @@ internal sealed class SceneLoaderRig : IDisposable
         return LocRig.Table([.. rows]);
     }
 }
-
-/// <summary>A random source that answers from a script, repeating its last answer.</summary>
-internal sealed class ScriptedRandomRig(params int[] answers) : IUniformRandom
-{
-    private int _next;
-
-    public int Next(int maxExclusive) => answers[Math.Min(_next++, answers.Length - 1)] % maxExclusive;
-}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaris.Engine.Randomness;
 using Kelvaris.Localization;
 using Kelvaris.UI;
 
@@ -128,14 +129,13 @@ public sealed class SceneLoaderTests
     public void A_tip_never_follows_itself_when_there_are_two_or_more()
     {
         using var rig = new SceneLoaderRig();
-        SceneLoader.Load("Home");
-        rig.Loader.Random = new ScriptedRandomRig(4);
+        rig.Runtime.Random = new SequenceRandomSource(0.45f);
         var tips = new List<string>();
         for (var i = 0; i < 4; i++)
         {
-            rig.RunUntilIdle();
             SceneLoader.Load("Home");
             tips.Add(rig.Tip);
+            rig.RunUntilIdle();
         }
 
         Assert.Equal(["Tip 5", "Tip 6", "Tip 5", "Tip 6"], tips);

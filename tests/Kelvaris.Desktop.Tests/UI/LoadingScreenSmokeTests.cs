@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaris.Engine.Logging;
+using Kelvaris.Engine.Randomness;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
@@ -24,10 +25,9 @@ public sealed class LoadingScreenSmokeTests
         var runtime = rig.Runtime;
         runtime.Scenes.Register("Home", _ => { });
         runtime.Scenes.Register("WorldMap", _ => { });
-        // The first change makes the loader; the tips of the two shots are then chosen by the rig.
-        var shots = new Queue<(Language Language, string Scene, string? File)>(
+        runtime.Random = new LongestTipRig();
+        var shots = new Queue<(Language Language, string Scene, string File)>(
         [
-            (Language.En, "Home", null),
             (Language.Az, "WorldMap", "loading-screen-az.png"),
             (Language.Ru, "Home", "loading-screen-ru.png"),
         ]);
@@ -49,8 +49,6 @@ public sealed class LoadingScreenSmokeTests
                     h.Exit();
                     return;
                 }
-                if (SceneLoader.Current is { Random: not LongestTipRig } loader)
-                    loader.Random = new LongestTipRig(runtime);
                 var (language, scene, _) = shots.Peek();
                 Loc.Set(language);
                 SceneLoader.Load(scene);
@@ -62,8 +60,6 @@ public sealed class LoadingScreenSmokeTests
             {
                 shotTaken = true;
                 var shot = shots.Dequeue();
-                if (shot.File is null)
-                    return;
                 var path = TestPaths.Screenshot(shot.File);
                 File.Delete(path);
                 layouts.Add(Layout.Of(root, shot.Language));
@@ -112,15 +108,18 @@ public sealed class LoadingScreenSmokeTests
             inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
     }
 
-    /// <summary>Picks the longest tip of the current language, the hardest one to fit, other than the one it picked last.</summary>
-    private sealed class LongestTipRig(EngineRuntime runtime) : IUniformRandom
+    /// <summary>Draws the longest tip of the current language, the hardest one to fit, other than the one drawn last.</summary>
+    private sealed class LongestTipRig : IRandomSource
     {
         private int _last = -1;
 
-        public int Next(int maxExclusive)
+        public float Value() => 0f;
+
+        public float Range(float min, float max) => min;
+
+        public int Range(int min, int maxExclusive)
         {
-            runtime.MakeCurrent();
-            _last = Enumerable.Range(0, maxExclusive).Where(i => i != _last)
+            _last = Enumerable.Range(min, maxExclusive - min).Where(i => i != _last)
                 .MaxBy(i => Loc.Get(SceneLoader.TipPrefix + (i + 1)).Length);
             return _last;
         }
