@@ -36,6 +36,9 @@ public sealed class RunningServer : IAsyncDisposable
         using var request = new HttpRequestMessage(method, path);
         if (json is not null)
             request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        // A body the server refuses unread is answered before it is sent, not with a reset halfway through it.
+        if (json is { Length: > 64 * 1024 })
+            request.Headers.ExpectContinue = true;
         if (token is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await Http.SendAsync(request);
