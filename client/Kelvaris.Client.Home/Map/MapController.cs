@@ -1,0 +1,238 @@
+using Kelvaris.Art;
+using Kelvaris.Buildings;
+using Kelvaris.Core;
+using Kelvaris.Engine.Drawing;
+using Kelvaris.Engine.Runtime;
+using Kelvaris.Persistence;
+using Kelvaris.Rules;
+
+namespace Kelvaris.Map;
+
+/// <summary>
+/// The root of the home scene's base view: the ground, the grid overlay and the locked zones, one building view per
+/// record of the store's state kept up to date on every change, the cell and world conversions, the placement
+/// questions, the map's own commands and the construction drones.
+/// </summary>
+public sealed partial class MapController : Component
+{
+    public const float DroneFlySpeed = 3.5f;
+    public const int GridOrder = -28999;
+
+    /// <summary>The ground colour where the map has no planet look.</summary>
+    public static readonly Color SoilA = new(0.784f, 0.271f, 0.118f, 1f);
+
+    /// <summary>The outline of the grid tile shown while placing.</summary>
+    public static readonly Color GridLine = new(1f, 1f, 1f, 0.28f);
+
+    private readonly List<Building> _buildings = [];
+    private readonly Dictionary<int, Building> _byUid = [];
+    private readonly HashSet<int> _seen = [];
+    private GameStore? _store;
+    private IsoGrid? _grid;
+    private SceneObject? _buildingsRoot;
+    private SceneObject? _territoryObject;
+    private TilemapRenderer? _gridRenderer;
+    private Sprite? _gridTile;
+    private string _zonesKey = "";
+    private OccupancyGrid? _occupancy;
+
+    // Scene settings.
+    public Sprite? lockSprite;
+    public int propSeed = 7;
+    public int surroundMargin = 60;
+    public Sprite? constructionSparks;
+    public Sprite? constructionDust;
+    public Sprite? constructionDrone;
+    public float droneWidth = 0.55f;
+    public Tilemap? groundTilemap;
+    public BuildingCatalog? catalog;
+
+    /// <summary>The picture of a building at a level; null where a building has none.</summary>
+    public Func<BuildingDefinition, int, Sprite?>? sprites;
+
+    public event Action? StateChanged;
+    public event Action<Building>? BuildingCompleted;
+    public event Action<Building, int>? ResourcesCollected;
+    public event Action<string?>? StorageFull;
+    public event Action<TerritoryZone>? LockedZoneTapped;
+    public event Action<TerritoryZone>? ZoneUnlocked;
+    public event Action<Building>? HarvestStarted;
+
+    /// <summary>A refused collect with its rule error code, so the screens can say why.</summary>
+    public event Action<Building, string>? CollectRefused;
+
+    public GameStore Store => _store ??= GameServices.Instance.Store;
+
+    public BuildingCatalog? Catalog => catalog;
+
+    public TerritoryState Territory { get; private set; } = null!;
+
+    public Bounds WorldBounds { get; private set; }
+
+    public IReadOnlyList<Building> Buildings => _buildings;
+
+    public IsoGrid Grid => _grid ?? throw new InvalidOperationException("MapController is not initialised (Play mode only).");
+
+    protected override void OnWake()
+    {
+        _ = Store;
+        _grid = SceneObject.GetComponent<IsoGrid>() ?? SceneObject.AddComponent<IsoGrid>();
+        EnsureGridOverlay();
+        Territory = Store.Engine.Territory(Store.State ?? new GameStateDto());
+        _zonesKey = ZonesKey(Store.State);
+        BuildGround();
+        BuildGridTiles();
+        BuildTerritoryView();
+        _buildingsRoot = SceneObject.CreateChild("Buildings");
+        Store.Changed += Reconcile;
+    }
+
+    protected override void OnStart()
+    {
+        CentreCamera();
+        Reconcile();
+        GameServices.Instance.Sync.Begin();
+    }
+
+    protected override void OnLateUpdate() => AnimateDrones();
+
+    protected override void OnDestroy()
+    {
+        if (_store is not null)
+            _store.Changed -= Reconcile;
+    }
+
+    /// <summary>Brings the views in line with the store's state: one live view per record, in the state's order.</summary>
+    public void Reconcile()
+    {
+        if (Store.State is not { } state)
+            return;
+        if (ZonesKey(state) != _zonesKey)
+            RebuildTerritory(state);
+        _occupancy = null;
+        _seen.Clear();
+        foreach (var record in state.Buildings)
+        {
+            if (record is null)
+                continue;
+            _seen.Add(record.Uid);
+            var cell = new CellCoord(record.X, record.Y);
+            if (!_byUid.TryGetValue(record.Uid, out var view) || !view.IsAlive)
+            {
+                AddViewFor(record, cell);
+                continue;
+            }
+            bool wasBuilding = view.WasUnderConstructionWhenBound;
+            view.Bind(record, CellToWorld(cell, view.Footprint));
+            if (wasBuilding && !view.IsUnderConstruction)
+                BuildingCompleted?.Invoke(view);
+        }
+        DropUnseenViews();
+        StateChanged?.Invoke();
+    }
+
+    private void AddViewFor(BuildingDto record, CellCoord cell)
+    {
+        if (Definition(record.DefinitionId) is not { } definition)
+        {
+            Runtime.Logger.Warning($"No definition for '{record.DefinitionId}' (uid {record.Uid}); not shown.");
+            return;
+        }
+        var view = NewView(definition, cell);
+        _byUid[record.Uid] = view;
+        _buildings.Add(view);
+        view.Bind(record, CellToWorld(cell, definition.Footprint));
+    }
+
+    private void DropUnseenViews()
+    {
+        for (int i = _buildings.Count - 1; i >= 0; i--)
+        {
+            var view = _buildings[i];
+            if (view.IsAlive && _seen.Contains(view.Uid))
+                continue;
+            _buildings.RemoveAt(i);
+            if (!view.IsAlive)
+                continue;
+            _byUid.Remove(view.Uid);
+            view.SceneObject.Destroy();
+        }
+    }
+
+    private Building NewView(BuildingDefinition definition, CellCoord cell)
+    {
+        if (_buildingsRoot is null)
+            throw new InvalidOperationException("MapController is not initialised (Play mode only).");
+        var holder = _buildingsRoot.CreateChild(definition.Id ?? "building");
+        holder.AddComponent<SpriteRenderer>();
+        var view = holder.AddComponent<Building>();
+        view.Initialize(Store, definition, cell, CellToWorld(cell, definition.Footprint), sprites);
+        return view;
+    }
+
+    private void RebuildTerritory(GameStateDto state)
+    {
+        Territory = Store.Engine.Territory(state);
+        _zonesKey = ZonesKey(state);
+        BuildGridTiles();
+        BuildTerritoryView();
+    }
+
+    private static string ZonesKey(GameStateDto? state) => state is null ? "" : string.Join(",", state.UnlockedZones);
+
+    private CellRect Area => new(0, 0, Territory.Width, Territory.Height);
+
+    private void BuildGround()
+    {
+        GroundRenderer.CreateGround(SceneObject, Grid, Area, null, 1f, SoilA);
+        WorldBounds = GroundRenderer.AreaBounds(Grid, Area);
+    }
+
+    private void EnsureGridOverlay()
+    {
+        if (groundTilemap is null)
+        {
+            var overlay = SceneObject.CreateChild("GridOverlay");
+            groundTilemap = overlay.AddComponent<Tilemap>();
+            groundTilemap.Grid = _grid;
+            overlay.AddComponent<TilemapRenderer>();
+        }
+        _gridRenderer = groundTilemap.SceneObject.GetComponent<TilemapRenderer>() ?? groundTilemap.SceneObject.AddComponent<TilemapRenderer>();
+        _gridRenderer.SortingOrder = GridOrder;
+        _gridRenderer.Enabled = false;
+        _gridTile ??= GridTile();
+    }
+
+    private void BuildGridTiles()
+    {
+        var map = groundTilemap!;
+        map.ClearAllTiles();
+        for (int y = 0; y < Territory.Height; y++)
+        {
+            for (int x = 0; x < Territory.Width; x++)
+            {
+                if (Territory.IsUnlocked(new CellCoord(x, y)))
+                    map.SetTile(new GridCell(x, y), _gridTile);
+            }
+        }
+    }
+
+    private void BuildTerritoryView()
+    {
+        _territoryObject?.Destroy();
+        _territoryObject = SceneObject.CreateChild("Territory");
+        var view = _territoryObject.AddComponent<TerritoryView>();
+        view.Build(Grid, Territory, lockSprite, null, propSeed, TerritoryView.DefaultLockedTint, 0f, null, 1.1f, 1f);
+    }
+
+    private void CentreCamera()
+    {
+        if (Camera.MainOf(Runtime) is not { } camera || Territory is null)
+            return;
+        var core = CoreCenterWorld;
+        var position = camera.Transform.Position;
+        camera.Transform.Position = new System.Numerics.Vector3(core.X, core.Y, position.Z);
+    }
+
+    private static Sprite GridTile() => PlaceholderArt.CreateIsoDiamond(256, 128, Color.Clear, GridLine, 2f);
+}
