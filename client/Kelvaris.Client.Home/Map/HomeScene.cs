@@ -39,7 +39,7 @@ public static class HomeScene
 
         var map = new SceneObject("Map", runtime);
         map.AddComponent<IsoGrid>().CellSize = CellSize;
-        var art = new BuildingArt();
+        var art = new BuildingArt(runtime.Images.LoadSprite);
         map.AddComponent(new MapController
         {
             catalog = ContentAssets.Current?.Load<BuildingCatalog>("Buildings/BuildingCatalog"),
