@@ -35,13 +35,14 @@ public sealed partial class MapController : Component
     private Sprite? _gridTile;
     private string _zonesKey = "";
     private OccupancyGrid? _occupancy;
+    private WorkFxSettings? _constructionPreset;
 
     // Scene settings.
     public Sprite? lockSprite;
     public int propSeed = 7;
     public int surroundMargin = 60;
-    public Sprite? constructionSparks;
-    public Sprite? constructionDust;
+    public string? constructionSparks;
+    public string? constructionDust;
     public Sprite? constructionDrone;
     public float droneWidth = 0.55f;
     public Tilemap? groundTilemap;
@@ -167,6 +168,8 @@ public sealed partial class MapController : Component
         holder.AddComponent<SpriteRenderer>();
         var view = holder.AddComponent<Building>();
         view.Initialize(Store, definition, cell, CellToWorld(cell, definition.Footprint), sprites);
+        _constructionPreset ??= WorkFxSettings.ConstructionPreset(constructionSparks, constructionDust);
+        BuildingWorkFx.Attach(view, () => UtcNow, _constructionPreset);
         return view;
     }
 
