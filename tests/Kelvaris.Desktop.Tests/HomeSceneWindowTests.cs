@@ -1,3 +1,4 @@
+using Kelvaris.Engine.Drawing;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop.Tests;
@@ -25,7 +26,11 @@ public sealed class HomeSceneWindowTests
         using var rig = new WindowRig();
         rig.LoadGame(MidGame);
 
-        var saved = rig.Shoot(HomeScene.Name, (30, "home-mid-game.png"));
+        var saved = rig.Shoot(HomeScene.Name, frame =>
+        {
+            if (frame == 62 && Camera.MainOf(rig.Runtime) is { } camera)
+                camera.OrthographicSize = 16f;
+        }, (60, "home-mid-game.png"), (64, "home-mid-game-wide.png"));
 
         Assert.All(saved, path => Assert.True(File.Exists(path), path));
     }

@@ -43,6 +43,7 @@ public static class HomeScene
         map.AddComponent(new MapController
         {
             catalog = ContentAssets.Current?.Load<BuildingCatalog>("Buildings/BuildingCatalog"),
+            planet = AshfallArt.Look(),
             sprites = art.For,
             lockSprite = PlaceholderArt.CreateCircle(96, new Color(0.95f, 0.78f, 0.3f, 1f), new Color(0.25f, 0.17f, 0.05f, 1f), 8f),
             constructionDrone = PlaceholderArt.CreateCircle(48, new Color(0.55f, 0.9f, 1f, 1f), new Color(0.1f, 0.2f, 0.3f, 1f), 5f),

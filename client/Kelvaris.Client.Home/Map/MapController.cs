@@ -37,7 +37,12 @@ public sealed partial class MapController : Component
     private OccupancyGrid? _occupancy;
     private WorkFxSettings? _constructionPreset;
 
+    private readonly List<(SpriteRenderer Renderer, CellCoord Cell)> _rimCrystals = [];
+    private SceneObject? _surface;
+    private BaseLife? _baseLife;
+
     // Scene settings.
+    public PlanetLook? planet;
     public Sprite? lockSprite;
     public int propSeed = 7;
     public int surroundMargin = 60;
@@ -66,6 +71,8 @@ public sealed partial class MapController : Component
 
     public BuildingCatalog? Catalog => catalog;
 
+    public PlanetLook? Planet => planet;
+
     public TerritoryState Territory { get; private set; } = null!;
 
     public Bounds WorldBounds { get; private set; }
@@ -90,6 +97,7 @@ public sealed partial class MapController : Component
 
     protected override void OnStart()
     {
+        ApplyAtmosphere();
         CentreCamera();
         Reconcile();
         GameServices.Instance.Sync.Begin();
@@ -187,8 +195,59 @@ public sealed partial class MapController : Component
 
     private void BuildGround()
     {
-        GroundRenderer.CreateGround(SceneObject, Grid, Area, null, 1f, SoilA);
+        if (planet?.Ground is { } texture)
+            GroundRenderer.CreateGround(SceneObject, "Ground", Grid, Area, texture, planet.CellsPerTexture, planet.GroundTint, GroundRenderer.GroundOrder);
+        else
+            GroundRenderer.CreateGround(SceneObject, Grid, Area, null, 1f, SoilA);
+        if (planet is not null)
+        {
+            _surface = PlanetSurface.Build(SceneObject, Grid, Area, planet, surroundMargin, propSeed);
+            PlanetSurface.BuildOutsideVeil(_surface, Grid, Area, surroundMargin, planet.OutsideVeil);
+            CollectRimDecoration();
+            ApplyOutsideDim();
+        }
         WorldBounds = GroundRenderer.AreaBounds(Grid, Area);
+    }
+
+    private void CollectRimDecoration()
+    {
+        _rimCrystals.Clear();
+        foreach (var crystal in PlanetSurface.RimCrystals(_surface))
+        {
+            var p = crystal.Transform.Position - new System.Numerics.Vector3(0f, 0.4f * crystal.Bounds.Size.Y, 0f);
+            var fractional = Grid.WorldToCellFractional(new System.Numerics.Vector2(p.X, p.Y));
+            var cell = new CellCoord(
+                Math.Clamp((int)MathF.Floor(fractional.X), 0, Territory.Width - 1),
+                Math.Clamp((int)MathF.Floor(fractional.Y), 0, Territory.Height - 1));
+            _rimCrystals.Add((crystal, cell));
+        }
+    }
+
+    /// <summary>Rim crystals beside locked ground take the planet's outside tint; beside open ground they are lit.</summary>
+    private void ApplyOutsideDim()
+    {
+        if (planet is null)
+            return;
+        foreach (var (renderer, cell) in _rimCrystals)
+        {
+            if (renderer.IsAlive)
+                renderer.Color = Territory.IsUnlocked(cell) ? Color.White : planet.OutsideDecorTint;
+        }
+    }
+
+    private void ApplyAtmosphere()
+    {
+        if (planet is null)
+            return;
+        if (_baseLife is null)
+        {
+            _baseLife = SceneObject.CreateChild("BaseLife").AddComponent<BaseLife>();
+            _baseLife.Init(this, planet);
+        }
+        if (Camera.MainOf(Runtime) is not { } camera)
+            return;
+        camera.BackgroundColor = planet.CameraBackground;
+        AmbientMotes.Ensure(camera)?.Apply(planet);
     }
 
     private void EnsureGridOverlay()
@@ -225,7 +284,15 @@ public sealed partial class MapController : Component
         _territoryObject?.Destroy();
         _territoryObject = SceneObject.CreateChild("Territory");
         var view = _territoryObject.AddComponent<TerritoryView>();
-        view.Build(Grid, Territory, lockSprite, null, propSeed, TerritoryView.DefaultLockedTint, 0f, null, 1.1f, 1f);
+        if (planet is null)
+        {
+            view.Build(Grid, Territory, lockSprite, null, propSeed, TerritoryView.DefaultLockedTint, 0f, null, 1.1f, 1f);
+            return;
+        }
+        view.Build(Grid, Territory, lockSprite, planet.Props, propSeed, planet.LockedTint, planet.PropDensity, planet.OutsideDecorTint,
+            planet.LockIconHeight, planet.LockIconAlpha);
+        view.ScatterDecals(Grid, Area, planet.Decals, unchecked(propSeed + 1), planet.DecalDensity);
+        ApplyOutsideDim();
     }
 
     private void CentreCamera()
