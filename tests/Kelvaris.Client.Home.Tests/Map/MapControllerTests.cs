@@ -13,7 +13,7 @@ public sealed class MapControllerTests
     {
         using var rig = new MapRig(s => MapRig.Add(s, "regolith_silo", 10, 10));
 
-        Assert.Equal("GridOverlay Ground Territory Buildings", string.Join(" ", rig.Map.SceneObject.Children.Select(c => c.Name)));
+        Assert.Equal("GridOverlay Ground Surface Territory Buildings BaseLife", string.Join(" ", rig.Map.SceneObject.Children.Select(c => c.Name)));
         Assert.Equal(["command_station", "regolith_silo"], rig.Map.Buildings.Select(b => b.Definition.Id));
         Assert.All(rig.Map.Buildings, b => Assert.Same(b, rig.Map.ViewOf(b.Uid)));
         var grid = rig.Map.groundTilemap!;
