@@ -1,4 +1,5 @@
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Map;
 
 namespace Kelvaris.Desktop;
 
@@ -6,10 +7,11 @@ namespace Kelvaris.Desktop;
 public static class SceneRegistry
 {
     /// <summary>The scene the game opens with unless the command line names another ("--scene NAME").</summary>
-    public const string StartScene = "Home";
+    public const string StartScene = HomeScene.Name;
 
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        HomeScene.Register(scenes);
     }
 }
