@@ -1,3 +1,4 @@
+using Kelvaris.Battle;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
 
@@ -13,5 +14,6 @@ public static class SceneRegistry
     {
         ArgumentNullException.ThrowIfNull(scenes);
         HomeScene.Register(scenes);
+        BattleScene.Register(scenes);
     }
 }
