@@ -80,7 +80,9 @@ public sealed class GameServer : IAsyncDisposable
         var players = new PlayerStore(files, message => app.Logger.LogWarning("{Message}", message));
         var server = new GameServer(app, players, options.Time);
         app.Use(server.ServeAsync);
-        new GameApi(players, new StateEngine(catalog), options.Time).Map(app);
+        var api = new ApiContext(players, new StateEngine(catalog), options.Time);
+        app.MapAuthApi(api);
+        app.MapStateApi(api);
 
         await app.StartAsync(cancellation);
         var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
