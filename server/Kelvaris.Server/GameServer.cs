@@ -6,6 +6,7 @@ using Kelvaris.Rules;
 using Kelvaris.Server.Accounts;
 using Kelvaris.Server.Api;
 using Kelvaris.Server.Faults;
+using Kelvaris.Server.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -31,20 +32,24 @@ public sealed class GameServer : IAsyncDisposable
     private readonly PlayerStore _players;
     private readonly TimeProvider _time;
 
-    private GameServer(WebApplication app, PlayerStore players, TimeProvider time)
+    private GameServer(WebApplication app, PlayerStore players, TimeProvider time, ServerFaults faults)
     {
         _app = app;
         _players = players;
         _time = time;
+        Faults = faults;
     }
 
     /// <summary>The switches for injected faults.</summary>
-    public ServerFaults Faults { get; } = new();
+    public ServerFaults Faults { get; }
 
     /// <summary>The address clients use, "http://127.0.0.1:" and the port.</summary>
     public string BaseUrl { get; private set; } = "";
 
     public int Port { get; private set; }
+
+    /// <summary>How many players the server keeps.</summary>
+    public int PlayerCount => _players.Count;
 
     /// <summary>Raised, on a request thread, for every request as it arrives (after any injected delay).</summary>
     public event Action<SeenRequest>? RequestArrived;
@@ -76,9 +81,10 @@ public sealed class GameServer : IAsyncDisposable
         });
 
         var app = builder.Build();
-        var files = options.DataFolder is null ? null : new PlayerFiles(options.DataFolder);
-        var players = new PlayerStore(files, message => app.Logger.LogWarning("{Message}", message));
-        var server = new GameServer(app, players, options.Time);
+        var faults = new ServerFaults();
+        var database = GameDatabase.Open(options.DataFolder, faults);
+        var players = new PlayerStore(database, options.Time.GetUtcNow().UtcDateTime, message => app.Logger.LogWarning("{Message}", message));
+        var server = new GameServer(app, players, options.Time, faults);
         app.Use(server.ServeAsync);
         var api = new ApiContext(players, new StateEngine(catalog), options.Time);
         app.MapAuthApi(api);
@@ -92,7 +98,7 @@ public sealed class GameServer : IAsyncDisposable
             "Kelvaris server on {Url}, {Players} player(s), data {Data}",
             server.BaseUrl,
             players.Count,
-            files?.Folder ?? "in memory");
+            database.Folder ?? "in memory");
         return server;
     }
 
@@ -106,10 +112,11 @@ public sealed class GameServer : IAsyncDisposable
         var account = _players.ById(playerId) ?? throw new ArgumentException($"No player '{playerId}'.", nameof(playerId));
         lock (account.Gate)
         {
-            change(account.State);
-            account.Version++;
-            _players.Save(account);
-            return account.Version;
+            var next = account.Record.Copy();
+            change(next.State);
+            next.Version++;
+            _players.Commit(account, next);
+            return next.Version;
         }
     }
 
@@ -118,7 +125,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         var account = _players.ById(playerId) ?? throw new ArgumentException($"No player '{playerId}'.", nameof(playerId));
         lock (account.Gate)
-            return (account.Version, Copy(account.State));
+            return (account.Record.Version, Copy(account.Record.State));
     }
 
     /// <summary>Runs until the host is told to stop (Ctrl+C, SIGTERM or <see cref="DisposeAsync"/>).</summary>
@@ -128,6 +135,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         await _app.StopAsync(TimeSpan.FromSeconds(5));
         await _app.DisposeAsync();
+        _players.Database.Dispose();
     }
 
     private static GameCatalog LoadCatalog(string path)
@@ -174,6 +182,13 @@ public sealed class GameServer : IAsyncDisposable
             return Task.CompletedTask;
         });
 
+        // Only this machine's own names reach the API: a web page that rebinds its name to 127.0.0.1 does not.
+        if (!IsOwnHost(context))
+        {
+            await WriteErrorAsync(context, StatusCodes.Status421MisdirectedRequest, ErrorCodes.BadHost);
+            return;
+        }
+
         if (fault is { ReplacesAnswer: true })
         {
             context.Response.StatusCode = fault.Status ?? StatusCodes.Status200OK;
@@ -186,7 +201,30 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
 
-        await next(context);
+        try
+        {
+            await next(context);
+        }
+        catch (StorageException ex) when (!context.Response.HasStarted)
+        {
+            _app.Logger.LogWarning("{Path}: {Message}", context.Request.Path.Value, ex.Message);
+            await WriteErrorAsync(context, StatusCodes.Status500InternalServerError, ErrorCodes.StorageFailed);
+        }
+    }
+
+    /// <summary>The Host header names the loopback address or "localhost", with the port the request came in on.</summary>
+    private static bool IsOwnHost(HttpContext context)
+    {
+        var host = context.Request.Host;
+        return host.Port == context.Connection.LocalPort
+            && (host.Host == "127.0.0.1" || string.Equals(host.Host, "localhost", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static Task WriteErrorAsync(HttpContext context, int status, string code)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        return context.Response.WriteAsync(JsonSerializer.Serialize(new ErrorReply { error = code }, RulesJson.Options), context.RequestAborted);
     }
 
     private static void StampTiming(IHeaderDictionary headers, TimingHeaders timing, DateTime received, DateTime sent)

@@ -21,19 +21,22 @@ internal static class AuthApi
         var platform = request.platform ?? "";
         if (platform.Length > MaxPlatformLength)
             platform = platform[..MaxPlatformLength];
-        var (account, token, created) = api.Players.SignIn(request.deviceId!, platform, now, () => api.Engine.NewGame(now, null));
-        lock (account.Gate)
+        // A device whose player could not be read is refused, never given a new account in its place.
+        if (api.Players.SignIn(request.deviceId!, platform, now, () => api.Engine.NewGame(now, null)) is not { } signIn)
+            return ApiContext.Error(StatusCodes.Status503ServiceUnavailable, ErrorCodes.AccountDamaged);
+        lock (signIn.Account.Gate)
         {
+            var record = signIn.Account.Record;
             return ApiContext.Json(new AuthReply
             {
-                token = token,
-                playerId = account.PlayerId,
-                created = created,
+                token = signIn.Token,
+                playerId = record.PlayerId,
+                created = signIn.Created,
                 serverUtc = now,
-                name = account.Name,
-                tag = account.Tag,
-                avatarId = account.AvatarId,
-                nameChangedUtc = account.NameChangedUtc,
+                name = record.Name,
+                tag = record.Tag,
+                avatarId = record.AvatarId,
+                nameChangedUtc = record.NameChangedUtc,
             });
         }
     }

@@ -24,7 +24,7 @@ internal static class StateApi
         if (account is null)
             return ApiContext.Unauthorized(context);
         lock (account.Gate)
-            return ApiContext.Json(StateOf(api, account));
+            return ApiContext.Json(StateOf(api, account.Record));
     }
 
     private static async Task<IResult> PostCommands(ApiContext api, HttpContext context)
@@ -32,6 +32,9 @@ internal static class StateApi
         var account = api.Authorize(context);
         if (account is null)
             return ApiContext.Unauthorized(context);
+        var (key, badKey) = ApiContext.KeyOf(context);
+        if (badKey is not null)
+            return badKey;
         var (request, refusal) = await ApiContext.ReadAsync<CommandsRequest>(context);
         if (request is null)
             return refusal;
@@ -42,30 +45,36 @@ internal static class StateApi
 
         lock (account.Gate)
         {
-            if (request.baseVersion != account.Version)
-                return ApiContext.Json(StateOf(api, account), StatusCodes.Status409Conflict);
+            // A repeat of a batch whose reply was lost gets that reply, not a conflict with its own result.
+            if (ApiContext.Repeat(account.Record, key, context) is { } repeat)
+                return repeat;
+            if (request.baseVersion != account.Record.Version)
+                return ApiContext.Json(StateOf(api, account.Record), StatusCodes.Status409Conflict);
 
             var now = api.Now;
+            if (request.commands.Count == 0)
+                return ApiContext.Json(new CommandsReply { ServerUtc = now, Version = account.Record.Version, State = account.Record.State });
+
+            // The batch runs on a copy that becomes the account's only once it is stored.
+            var next = account.Record.Copy();
             var results = new List<CommandResult>(request.commands.Count);
             foreach (var command in request.commands)
-                results.Add(Apply(api, account, command, now));
-            if (results.Count > 0)
-            {
-                account.Version++;
-                api.Players.Save(account);
-            }
-
-            return ApiContext.Json(new CommandsReply { ServerUtc = now, Version = account.Version, Results = results, State = account.State });
+                results.Add(Apply(api, next, command, now));
+            next.Version++;
+            var body = ApiContext.JsonText(new CommandsReply { ServerUtc = now, Version = next.Version, Results = results, State = next.State });
+            ApiContext.Remember(next, key, context, StatusCodes.Status200OK, body, now);
+            api.Players.Commit(account, next);
+            return ApiContext.Text(body);
         }
     }
 
-    private static CommandResult Apply(ApiContext api, PlayerAccount account, GameCommand? command, DateTime now)
+    private static CommandResult Apply(ApiContext api, PlayerRecord record, GameCommand? command, DateTime now)
     {
         if (command is null || !command.IsWellFormed())
             return CommandResult.Fail(RuleError.Malformed);
-        return api.Engine.Apply(account.State, command, now, null);
+        return api.Engine.Apply(record.State, command, now, null);
     }
 
-    private static StateReply StateOf(ApiContext api, PlayerAccount account) =>
-        new() { ServerUtc = api.Now, Version = account.Version, State = account.State };
+    private static StateReply StateOf(ApiContext api, PlayerRecord record) =>
+        new() { ServerUtc = api.Now, Version = record.Version, State = record.State };
 }
