@@ -5,6 +5,8 @@ using Kelvaris.Persistence;
 using Kelvaris.Rules;
 using Kelvaris.Server.Accounts;
 using Kelvaris.Server.Api;
+using Kelvaris.Server.Battles;
+using Kelvaris.Server.Bots;
 using Kelvaris.Server.Faults;
 using Kelvaris.Server.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -28,9 +30,15 @@ public sealed class GameServer : IAsyncDisposable
 
     private const string ZonelessFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff";
 
+    /// <summary>How often the bots' due sessions are played and the battles whose time ran out are settled.</summary>
+    public static readonly TimeSpan RoundInterval = TimeSpan.FromSeconds(30);
+
     private readonly WebApplication _app;
     private readonly PlayerStore _players;
     private readonly TimeProvider _time;
+    private readonly CancellationTokenSource _stopping = new();
+    private ApiContext _api = null!;
+    private Task _rounds = Task.CompletedTask;
 
     private GameServer(WebApplication app, PlayerStore players, TimeProvider time, ServerFaults faults)
     {
@@ -48,8 +56,8 @@ public sealed class GameServer : IAsyncDisposable
 
     public int Port { get; private set; }
 
-    /// <summary>How many players the server keeps.</summary>
-    public int PlayerCount => _players.Count;
+    /// <summary>How many players (not bots) the server keeps.</summary>
+    public int PlayerCount => _players.All().Count(a => !a.Record.IsBot);
 
     /// <summary>Raised, on a request thread, for every request as it arrives (after any injected delay).</summary>
     public event Action<SeenRequest>? RequestArrived;
@@ -84,20 +92,31 @@ public sealed class GameServer : IAsyncDisposable
         var faults = new ServerFaults();
         var database = GameDatabase.Open(options.DataFolder, faults);
         var players = new PlayerStore(database, options.Time.GetUtcNow().UtcDateTime, message => app.Logger.LogWarning("{Message}", message));
-        var server = new GameServer(app, players, options.Time, faults);
+        var engine = new StateEngine(catalog);
+        var battles = new BattleBook(database, message => app.Logger.LogWarning("{Message}", message));
+        var bots = new BotRunner(players, engine);
+        var api = new ApiContext(players, battles, bots, engine, options.Time);
+        var server = new GameServer(app, players, options.Time, faults) { _api = api };
         app.Use(server.ServeAsync);
-        var api = new ApiContext(players, new StateEngine(catalog), options.Time);
         app.MapAuthApi(api);
         app.MapStateApi(api);
+        app.MapProfileApi(api);
+        app.MapWorldApi(api);
+        app.MapBattleApi(api);
+        app.MapReportsApi(api);
+        app.MapLeaderboardApi(api);
+        bots.Populate(api.Now);
+        bots.CatchUp(api.Now);
 
         await app.StartAsync(cancellation);
+        server._rounds = Task.Run(() => server.PlayRoundsAsync(server._stopping.Token), CancellationToken.None);
         var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
         server.Port = address.Port;
         server.BaseUrl = $"http://127.0.0.1:{address.Port}";
         app.Logger.LogInformation(
             "Kelvaris server on {Url}, {Players} player(s), data {Data}",
             server.BaseUrl,
-            players.Count,
+            server.PlayerCount,
             database.Folder ?? "in memory");
         return server;
     }
@@ -109,15 +128,29 @@ public sealed class GameServer : IAsyncDisposable
     public long ChangeState(string playerId, Action<GameStateDto> change)
     {
         ArgumentNullException.ThrowIfNull(change);
+        return ChangeRecord(playerId, record => change(record.State));
+    }
+
+    /// <summary>Changes the whole stored player (war points, shield, attacks…) as <see cref="ChangeState"/> does its state.</summary>
+    internal long ChangeRecord(string playerId, Action<PlayerRecord> change)
+    {
         var account = _players.ById(playerId) ?? throw new ArgumentException($"No player '{playerId}'.", nameof(playerId));
         lock (account.Gate)
         {
             var next = account.Record.Copy();
-            change(next.State);
+            change(next);
             next.Version++;
             _players.Commit(account, next);
             return next.Version;
         }
+    }
+
+    /// <summary>A copy of the whole stored player.</summary>
+    internal PlayerRecord RecordOf(string playerId)
+    {
+        var account = _players.ById(playerId) ?? throw new ArgumentException($"No player '{playerId}'.", nameof(playerId));
+        lock (account.Gate)
+            return account.Record.Copy();
     }
 
     /// <summary>The player's current version and a copy of the state.</summary>
@@ -131,11 +164,45 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Runs until the host is told to stop (Ctrl+C, SIGTERM or <see cref="DisposeAsync"/>).</summary>
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
+    /// <summary>Plays the bots' due sessions and settles the battles whose time ran out, as the server's rounds do.</summary>
+    public void PlayRound()
+    {
+        var now = _time.GetUtcNow().UtcDateTime;
+        _api.Bots.CatchUp(now);
+        foreach (var battleId in _api.Battles.Expired(now))
+            BattleApi.SettleExpired(_api, battleId);
+    }
+
     public async ValueTask DisposeAsync()
     {
+        await _stopping.CancelAsync();
+        await _rounds;
+        _stopping.Dispose();
         await _app.StopAsync(TimeSpan.FromSeconds(5));
         await _app.DisposeAsync();
         _players.Database.Dispose();
+    }
+
+    private async Task PlayRoundsAsync(CancellationToken stopping)
+    {
+        using var timer = new PeriodicTimer(RoundInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping))
+            {
+                try
+                {
+                    PlayRound();
+                }
+                catch (StorageException ex)
+                {
+                    _app.Logger.LogWarning("Round not stored: {Message}", ex.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     private static GameCatalog LoadCatalog(string path)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kelvaris.Bots;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
 
@@ -31,6 +32,35 @@ internal sealed class PlayerRecord
 
     /// <summary>The replies of the latest requests that carried an idempotency key, oldest first.</summary>
     public List<StoredReply> Replies = [];
+
+    public int WarPoints;
+
+    /// <summary>No attack reaches the base before this instant.</summary>
+    public DateTime? ShieldUntilUtc;
+
+    /// <summary>The army is away after an attack until this instant.</summary>
+    public DateTime? ArmyReturnUtc;
+
+    public DateTime? LastActiveUtc;
+
+    public PlayerStats Stats = new();
+
+    /// <summary>The player's attacks of the last day, oldest first: the daily limit, the cooldowns and revenge read them.</summary>
+    public List<AttackEntry> Attacks = [];
+
+    /// <summary>The battle this player is fighting as the attacker, or null.</summary>
+    public string? OpenBattleId;
+
+    /// <summary>The battle fought against this player's base, or null: one attacker at a time.</summary>
+    public string? DefendingBattleId;
+
+    /// <summary>Set for a computer-controlled player: its personality, seed and schedule.</summary>
+    public BotTraits? Bot;
+
+    /// <summary>A bot has played every session that started up to this instant.</summary>
+    public DateTime? BotPlayedUntilUtc;
+
+    public bool IsBot => Bot is not null;
 
     /// <summary>A deep copy, except for the stored replies, which are never changed and so are shared.</summary>
     public PlayerRecord Copy()

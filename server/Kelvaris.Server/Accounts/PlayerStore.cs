@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
+using Kelvaris.Server.Api;
 using Kelvaris.Server.Storage;
 
 namespace Kelvaris.Server.Accounts;
@@ -38,18 +39,10 @@ internal sealed class PlayerStore
         if (database.Folder is not null)
             LegacyPlayerFiles.Import(database, database.Folder, this, now, warn);
         _damagedDevices = database.ReadDamagedDevices();
+        LoadReports(warn);
     }
 
     public GameDatabase Database { get; }
-
-    public int Count
-    {
-        get
-        {
-            lock (_gate)
-                return _byId.Count;
-        }
-    }
 
     /// <summary>
     /// Signs the device in with a new token, creating its account with the given new game when it has none.
@@ -80,6 +73,7 @@ internal sealed class PlayerStore
             var created = !account.Stored;
             var next = account.Record.Copy();
             next.Platform = platform;
+            next.LastActiveUtc = now;
             next.TokenHashes.Add(hash);
             var dropped = new List<string>();
             while (next.TokenHashes.Count > MaxTokensPerPlayer)
@@ -136,6 +130,27 @@ internal sealed class PlayerStore
         }
     }
 
+    /// <summary>Every stored player, bots included, in no particular order.</summary>
+    public List<PlayerAccount> All()
+    {
+        lock (_gate)
+            return [.. _byId.Values.Where(a => a.Stored)];
+    }
+
+    /// <summary>Adds a player made by the server itself (a bot), stored in the same transaction as its record.</summary>
+    public PlayerAccount Add(PlayerRecord record)
+    {
+        var account = new PlayerAccount(record, stored: false);
+        lock (account.Gate)
+            Commit(account, record);
+        Index(account);
+        return account;
+    }
+
+    /// <summary>Writes a report in the request's transaction.</summary>
+    public static void Write(DatabaseWriter writer, string playerId, ReportItem report) =>
+        writer.SaveReport(playerId, report.battleId, JsonSerializer.Serialize(report, RulesJson.Options));
+
     /// <summary>Whether a device already has a player: an imported file never takes over a device.</summary>
     internal bool HasDevice(string deviceId)
     {
@@ -158,6 +173,29 @@ internal sealed class PlayerStore
                 _byDevice[account.Record.DeviceId] = account;
             foreach (var hash in account.Record.TokenHashes)
                 _byTokenHash[hash] = account;
+        }
+    }
+
+    private void LoadReports(Action<string> warn)
+    {
+        var byPlayer = new Dictionary<string, List<ReportItem>>(StringComparer.Ordinal);
+        foreach (var (playerId, data) in Database.ReadReports())
+        {
+            try
+            {
+                if (JsonSerializer.Deserialize<ReportItem>(data, RulesJson.Options) is { } report)
+                    (byPlayer.TryGetValue(playerId, out var list) ? list : byPlayer[playerId] = []).Add(report);
+            }
+            catch (JsonException ex)
+            {
+                warn($"A report of player {playerId} is unreadable and was left out: {ex.Message}");
+            }
+        }
+
+        foreach (var (playerId, reports) in byPlayer)
+        {
+            if (ById(playerId) is { } account)
+                account.Reports = [.. reports.OrderByDescending(r => r.atUtc).ThenBy(r => r.battleId, StringComparer.Ordinal)];
         }
     }
 

@@ -2,6 +2,9 @@ using System.Text;
 using System.Text.Json;
 using Kelvaris.Rules;
 using Kelvaris.Server.Accounts;
+using Kelvaris.Server.Battles;
+using Kelvaris.Server.Bots;
+using Kelvaris.Server.World;
 using Microsoft.Net.Http.Headers;
 
 namespace Kelvaris.Server.Api;
@@ -24,14 +27,25 @@ internal sealed class ApiContext
     private const string JsonMediaType = "application/json";
     private const string BearerScheme = "Bearer ";
 
-    public ApiContext(PlayerStore players, StateEngine engine, TimeProvider time)
+    public ApiContext(PlayerStore players, BattleBook battles, BotRunner bots, StateEngine engine, TimeProvider time)
     {
         Players = players;
+        Battles = battles;
+        Bots = bots;
         Engine = engine;
         Time = time;
+        Neighbours = new Neighbourhood(players, battles, engine.Catalog);
     }
 
     public PlayerStore Players { get; }
+
+    public BattleBook Battles { get; }
+
+    public BotRunner Bots { get; }
+
+    public Neighbourhood Neighbours { get; }
+
+    public GameCatalog Catalog => Engine.Catalog;
 
     public StateEngine Engine { get; }
 

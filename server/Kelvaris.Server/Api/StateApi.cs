@@ -61,6 +61,7 @@ internal static class StateApi
             foreach (var command in request.commands)
                 results.Add(Apply(api, next, command, now));
             next.Version++;
+            next.LastActiveUtc = now;
             var body = ApiContext.JsonText(new CommandsReply { ServerUtc = now, Version = next.Version, Results = results, State = next.State });
             ApiContext.Remember(next, key, context, StatusCodes.Status200OK, body, now);
             api.Players.Commit(account, next);

@@ -28,6 +28,21 @@ internal sealed class DatabaseWriter
             ("$data", data));
     }
 
+    public void SaveBattle(string battleId, string attackerId, string data) =>
+        Run(
+            "INSERT INTO battles (id, attacker_id, data) VALUES ($id, $attacker, $data) ON CONFLICT (id) DO UPDATE SET data = excluded.data",
+            ("$id", battleId),
+            ("$attacker", attackerId),
+            ("$data", data));
+
+    public void SaveReport(string playerId, string battleId, string data) =>
+        Run(
+            "INSERT INTO reports (player_id, battle_id, data) VALUES ($player, $battle, $data) "
+                + "ON CONFLICT (player_id, battle_id) DO UPDATE SET data = excluded.data",
+            ("$player", playerId),
+            ("$battle", battleId),
+            ("$data", data));
+
     public void DeletePlayer(string playerId) => Run("DELETE FROM players WHERE id = $id", ("$id", playerId));
 
     /// <summary>Keeps a record that cannot be read, with where it came from and the device it names, if any.</summary>

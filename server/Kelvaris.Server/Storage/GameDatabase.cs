@@ -72,7 +72,25 @@ internal sealed class GameDatabase : IDisposable
         }
     }
 
-    /// <summary>Every row of a table as its id column and its data column, in id order.</summary>
+    /// <summary>Every battle's data, in id order.</summary>
+    public List<string> ReadBattles() => ReadColumn("SELECT data FROM battles ORDER BY id");
+
+    /// <summary>Every report as its player and its data.</summary>
+    public List<(string PlayerId, string Data)> ReadReports()
+    {
+        lock (_gate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT player_id, data FROM reports";
+            using var reader = command.ExecuteReader();
+            var rows = new List<(string, string)>();
+            while (reader.Read())
+                rows.Add((reader.GetString(0), reader.GetString(1)));
+            return rows;
+        }
+    }
+
+    /// <summary>Every player row as its id, its device and its data, in id order.</summary>
     public List<(string Id, string? DeviceId, string Data)> ReadPlayers()
     {
         lock (_gate)
@@ -88,19 +106,8 @@ internal sealed class GameDatabase : IDisposable
     }
 
     /// <summary>The devices whose player was kept aside as damaged: they are refused until someone repairs it.</summary>
-    public HashSet<string> ReadDamagedDevices()
-    {
-        lock (_gate)
-        {
-            using var command = _connection.CreateCommand();
-            command.CommandText = "SELECT device_id FROM damaged WHERE device_id IS NOT NULL";
-            using var reader = command.ExecuteReader();
-            var devices = new HashSet<string>(StringComparer.Ordinal);
-            while (reader.Read())
-                devices.Add(reader.GetString(0));
-            return devices;
-        }
-    }
+    public HashSet<string> ReadDamagedDevices() =>
+        new(ReadColumn("SELECT device_id FROM damaged WHERE device_id IS NOT NULL"), StringComparer.Ordinal);
 
     /// <summary>Runs the work as one transaction; throws <see cref="StorageException"/> when it could not be stored whole.</summary>
     public void Write(Action<DatabaseWriter> work)
@@ -142,6 +149,20 @@ internal sealed class GameDatabase : IDisposable
         if (OperatingSystem.IsWindows() || File.Exists(path))
             return;
         using var created = new FileStream(path, new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = FileMode });
+    }
+
+    private List<string> ReadColumn(string sql)
+    {
+        lock (_gate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = sql;
+            using var reader = command.ExecuteReader();
+            var values = new List<string>();
+            while (reader.Read())
+                values.Add(reader.GetString(0));
+            return values;
+        }
     }
 
     private void Run(string sql)
