@@ -54,8 +54,9 @@ internal sealed class Neighbourhood
     {
         int myPower = PowerOf(me), power = PowerOf(other);
         var revenge = AttackChecks.IsRevenge(me, other, now);
+        // Slots spiral out from the middle by the golden angle, inside the unit square of the map.
         var angle = slot * 2.39996323f;
-        var radius = 0.3f + (0.15f * (slot % 3));
+        var radius = 0.25f + (0.1f * (slot % 3));
         return new WorldNode
         {
             id = other.PlayerId,
