@@ -105,8 +105,8 @@ public sealed class GameServer : IAsyncDisposable
         app.MapBattleApi(api);
         app.MapReportsApi(api);
         app.MapLeaderboardApi(api);
+        // The bots' head start is played by the first world call or round, not while the server comes up.
         bots.Populate(api.Now);
-        bots.CatchUp(api.Now);
 
         await app.StartAsync(cancellation);
         server._rounds = Task.Run(() => server.PlayRoundsAsync(server._stopping.Token), CancellationToken.None);

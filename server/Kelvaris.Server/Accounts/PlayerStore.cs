@@ -137,14 +137,13 @@ internal sealed class PlayerStore
             return [.. _byId.Values.Where(a => a.Stored)];
     }
 
-    /// <summary>Adds a player made by the server itself (a bot), stored in the same transaction as its record.</summary>
-    public PlayerAccount Add(PlayerRecord record)
+    /// <summary>Adds players made by the server itself (bots), all stored in one transaction.</summary>
+    public void Add(IReadOnlyList<PlayerRecord> records)
     {
-        var account = new PlayerAccount(record, stored: false);
-        lock (account.Gate)
-            Commit(account, record);
-        Index(account);
-        return account;
+        var accounts = records.Select(r => new PlayerAccount(r, stored: false)).ToList();
+        Commit([.. accounts.Select(a => (a, a.Record))]);
+        foreach (var account in accounts)
+            Index(account);
     }
 
     /// <summary>Writes a report in the request's transaction.</summary>

@@ -38,12 +38,13 @@ internal sealed class BotRunner
     public void Populate(DateTime now)
     {
         var existing = _players.All().Count(a => a.Record.IsBot);
+        var made = new List<PlayerRecord>();
         for (var i = existing; i < BotCount; i++)
         {
             var seed = 1009 + (i * 7919);
             var start = now - HeadStart;
             var preset = (BotPersonalityPreset)(1 + (i % 6));
-            _players.Add(new PlayerRecord
+            made.Add(new PlayerRecord
             {
                 PlayerId = "bot" + (i + 1).ToString("D2", System.Globalization.CultureInfo.InvariantCulture),
                 Name = Names[i % Names.Length],
@@ -55,6 +56,9 @@ internal sealed class BotRunner
                 BotPlayedUntilUtc = start,
             });
         }
+
+        if (made.Count > 0)
+            _players.Add(made);
     }
 
     /// <summary>Plays every bot's sessions that ended by now.</summary>

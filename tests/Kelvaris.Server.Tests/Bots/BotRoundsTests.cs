@@ -51,8 +51,12 @@ public sealed class BotRoundsTests : IDisposable
     {
         var time = new TestTime();
         await using var run = await RunningServer.StartAsync(time: time);
-        var before = run.Server.RecordOf("bot01");
+        var made = run.Server.RecordOf("bot01");
+        Assert.Equal(time.Now - TimeSpan.FromDays(2), made.CreatedUtc);
 
+        run.Server.PlayRound();
+        var before = run.Server.RecordOf("bot01");
+        Assert.True(before.Version > made.Version, "the head start was not played");
         run.Server.PlayRound();
         Assert.Equal(before.Version, run.Server.RecordOf("bot01").Version);
 
