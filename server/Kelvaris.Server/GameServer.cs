@@ -39,6 +39,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly CancellationTokenSource _stopping = new();
     private ApiContext _api = null!;
     private Task _rounds = Task.CompletedTask;
+    private int _disposed;
 
     private GameServer(WebApplication app, PlayerStore players, TimeProvider time, ServerFaults faults)
     {
@@ -175,6 +176,8 @@ public sealed class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+            return;
         await _stopping.CancelAsync();
         await _rounds;
         _stopping.Dispose();

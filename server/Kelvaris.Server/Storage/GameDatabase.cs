@@ -55,8 +55,10 @@ internal sealed class GameDatabase : IDisposable
         database.Run("PRAGMA journal_mode = WAL");
         // Every acknowledged reply is on the disk: a kill or a power cut after it loses nothing.
         database.Run("PRAGMA synchronous = FULL");
+        database.Run("BEGIN");
         foreach (var statement in Schema)
             database.Run(statement);
+        database.Run("COMMIT");
         if (folder is not null)
             KeepPrivate(source);
         return database;

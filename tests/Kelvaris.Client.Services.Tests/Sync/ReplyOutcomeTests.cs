@@ -130,10 +130,12 @@ public sealed class ReplyOutcomeTests
         rig.Advance(1.5);
         rig.WaitForBatches(1);
         var pulls = rig.Server.Count(LoopbackServer.StatePath);
+        // Counted here, not read back from the server: a retry posted in the last frame of a wait may already have arrived.
+        var posted = 1;
         foreach (var wait in new[] { 5, 10, 20, 40 })
         {
             rig.Advance(wait);
-            rig.WaitForBatches(rig.Server.Batches().Count + 1);
+            rig.WaitForBatches(++posted);
         }
 
         Assert.Equal(["move_building bad_request"], rig.Rejections);
