@@ -49,6 +49,13 @@ public static class DeviceIdentity
 
     private static Preferences Prefs => EngineRuntime.RequireCurrent().Preferences;
 
+    /// <summary>Deletes the token, as a sign-in the server no longer takes; saves at once.</summary>
+    public static void ForgetToken()
+    {
+        Prefs.DeleteKey(TokenKey);
+        Prefs.Save();
+    }
+
     /// <summary>
     /// Stores the current device id; when it differs from the stored one the token is dropped with it, since a
     /// token is only ever kept together with the device id it was issued for. Returns the id.

@@ -206,8 +206,7 @@ public sealed class SyncService : Component
         if (reply is { Ok: true, Body: { } auth })
         {
             _client.Token = auth.token ?? string.Empty;
-            Runtime.Preferences.SetString(TokenKey, _client.Token);
-            Runtime.Preferences.Save();
+            DeviceIdentity.Token = _client.Token;
             _failures = 0;
             _online = true;
             if (!string.IsNullOrEmpty(auth.name))
@@ -282,8 +281,9 @@ public sealed class SyncService : Component
         ServerClient.Reply<ServerClient.CommandsResponse>? reply = null;
         ReadToken();
         yield return _client.PostCommands(_version, batch, r => reply = r);
+        var action = FlushReply.Classify(reply!, signedInAgain: false, _refusals);
 
-        if (reply!.Status == 401)
+        if (action == FlushAction.SignInAgain)
         {
             DropToken();
             yield return SignIn();
@@ -300,44 +300,49 @@ public sealed class SyncService : Component
                 yield break;
             }
 
-            // A second 401 is answered like any other unexpected reply below: a 5 s wait, then the whole round again.
             yield return _client.PostCommands(_version, batch, r => reply = r);
+            action = FlushReply.Classify(reply!, signedInAgain: true, _refusals);
         }
 
-        if (reply.IsNetworkError || reply.Status == 429 || reply.Status >= 500)
+        Act(action, batch, reply!, pull);
+    }
+
+    private void Act(FlushAction action, List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
+    {
+        if (action == FlushAction.RetryLater)
         {
             _online = false;
             BackOff($"{reply.Status} {reply.Error}");
             Status($"offline, {_queue.Count} pending");
-            yield break;
+            return;
         }
 
         _online = true;
-        if (reply.Status == 409)
-        {
+        if (action is not FlushAction.RefuseAndRetry)
             _failures = 0;
+        if (action is FlushAction.Conflict or FlushAction.Adopt or FlushAction.TakenUnread)
             _refusals = 0;
-            Conflict(reply, pull);
-        }
-        else if (reply.Status is >= 200 and <= 299)
+        switch (action)
         {
-            _failures = 0;
-            _refusals = 0;
-            if (reply is { Ok: true, Body: not null })
-                Accepted(batch, reply.Body, pull);
-            else
+            case FlushAction.Conflict:
+                Conflict(reply, pull);
+                break;
+            case FlushAction.Adopt:
+                Accepted(batch, reply.Body!, pull);
+                break;
+            case FlushAction.TakenUnread:
                 AppliedUnread(batch, reply, pull);
-        }
-        else if (reply.Status is >= 400 and <= 499 and not 401)
-        {
-            Refused(batch, reply, pull);
-        }
-        else
-        {
-            _failures = 0;
-            BackOff("sync error");
-            Status("sync error: " + reply.Error);
-            Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
+                break;
+            case FlushAction.RefuseAndRetry:
+                _refusals++;
+                SyncError(reply);
+                break;
+            case FlushAction.RefuseAndDrop:
+                Dropped(batch, reply, pull);
+                break;
+            default:
+                SyncError(reply);
+                break;
         }
     }
 
@@ -402,26 +407,23 @@ public sealed class SyncService : Component
 
     // A refusal of the whole batch may be passing (a server being deployed) or permanent: it is tried again with a
     // growing wait, and given up after a few tries so that it cannot hold back everything queued behind it.
-    private void Refused(List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
+    private void Dropped(List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
     {
         var error = ServerClient.ErrorOf(reply) ?? reply.Error ?? string.Empty;
-        _refusals++;
-        if (_refusals < MaxRefusals)
-        {
-            BackOff("sync error");
-            Status("sync error: " + reply.Error);
-            Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
-            return;
-        }
-
         _refusals = 0;
-        _failures = 0;
         RemoveSent(batch);
         Runtime.Logger.Warning($"Server refused a batch of {batch.Count} command(s) {MaxRefusals} times ({reply.Status} {error}); dropped");
         foreach (var command in batch)
             Reject(command, error);
         pull.Needed = true;
         Status("sync error: " + reply.Error);
+    }
+
+    private void SyncError(ServerClient.Reply<ServerClient.CommandsResponse> reply)
+    {
+        BackOff("sync error");
+        Status("sync error: " + reply.Error);
+        Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
     }
 
     private void ApplyServerState(Kelvaris.Persistence.GameStateDto state, long version)
@@ -502,13 +504,12 @@ public sealed class SyncService : Component
     }
 
     // The token is read as each exchange starts: the login screen may have signed in since this service woke.
-    private void ReadToken() => _client.Token = Runtime.Preferences.GetString(TokenKey);
+    private void ReadToken() => _client.Token = DeviceIdentity.Token;
 
     private void DropToken()
     {
         _client.Token = string.Empty;
-        Runtime.Preferences.DeleteKey(TokenKey);
-        Runtime.Preferences.Save();
+        DeviceIdentity.ForgetToken();
     }
 
     private static ServerClient.StateResponse? DecodeState(string? raw)
