@@ -21,6 +21,9 @@ public sealed partial class ServerClient
     public const string ReceivedHeader = "X-Server-Received";
     public const string SentHeader = "X-Server-Sent";
 
+    /// <summary>The request header that makes a post of commands recognisable when it is sent again.</summary>
+    public const string IdempotencyKeyHeader = "Idempotency-Key";
+
     public const string BadJsonPrefix = "bad json: ";
     public const string HttpErrorFormat = "HTTP {0}";
 
@@ -88,7 +91,7 @@ public sealed partial class ServerClient
         }
     }
 
-    private IEnumerator Send<T>(string method, string path, object? body, bool bearer, Action<Reply<T>>? done)
+    private IEnumerator Send<T>(string method, string path, object? body, bool bearer, Action<Reply<T>>? done, (string Name, string Value)? header = null)
     {
         var request = new HttpRequest(method, _baseUrl + path)
         {
@@ -105,6 +108,8 @@ public sealed partial class ServerClient
         var contentHash = ContentHash;
         if (contentHash.Length > 0)
             request.SetHeader("X-Content-Hash", contentHash);
+        if (header is { } extra)
+            request.SetHeader(extra.Name, extra.Value);
         if (bearer && !string.IsNullOrEmpty(Token))
         {
             if (Uri.TryCreate(request.Url, UriKind.Absolute, out var address) && !ServerConfig.MayCarryToken(address))

@@ -50,6 +50,11 @@ public sealed class SyncService : Component
     private int _refusals;
     private float _retryAt;
     private long _version;
+    // The batch at the front of the queue that was posted and whose answer has not been adopted: posted again, it
+    // keeps its commands and its key, so the server can tell a post again from a new batch.
+    private SentBatch? _batch;
+    // The batch is being posted again: the commands behind it waited through the failure and need no new debounce.
+    private bool _postedAgain;
     // The account this service last signed in to in this run: a sign-in that names another one starts over.
     private string? _playerId;
 
@@ -119,7 +124,10 @@ public sealed class SyncService : Component
         _version = long.TryParse(Runtime.Preferences.GetString(VersionKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)
             ? version
             : 0;
-        _queue.AddRange(CommandQueueFile.Load(Runtime.Data, Runtime.Logger));
+        var saved = CommandQueueFile.Read(Runtime.Data, Runtime.Logger);
+        _queue.AddRange(saved.Commands);
+        _batch = saved.Batch;
+        _postedAgain = _batch is not null;
         // A queue restored from the file goes out as soon as the server can be reached, without waiting for a new command.
         if (_queue.Count > 0)
             _dirtySince = Now;
@@ -245,7 +253,18 @@ public sealed class SyncService : Component
                 yield return _client.GetState(r => reply = r);
         }
 
-        if (reply is { Ok: true, Body.State: not null })
+        if (reply is { Ok: true, Body.State: not null } && _batch is not null && reply.Body.Version != _version)
+        {
+            // The server moved on since the batch was posted, maybe by that very batch: replaying it on this state could
+            // apply it twice. Its answer, asked for again under its key, tells which; until then the local state stays.
+            _online = true;
+            _pulled = true;
+            _failures = 0;
+            Status(string.Create(CultureInfo.InvariantCulture, $"v{reply.Body.Version} waits for the answer to a posted batch"));
+            Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Server state v{reply.Body.Version} not adopted: the batch posted on v{_version} awaits its answer"));
+        }
+        else if (reply is { Ok: true, Body.State: not null })
         {
             ApplyServerState(reply.Body.State, reply.Body.Version);
             _online = true;
@@ -277,10 +296,10 @@ public sealed class SyncService : Component
             yield break;
         }
 
-        var batch = _queue.GetRange(0, Math.Min(MaxBatch, _queue.Count));
+        var batch = NextBatch(out var key);
         ServerClient.Reply<ServerClient.CommandsResponse>? reply = null;
         ReadToken();
-        yield return _client.PostCommands(_version, batch, r => reply = r);
+        yield return _client.PostCommands(_version, batch, key, r => reply = r);
         var action = FlushReply.Classify(reply!, signedInAgain: false, _refusals);
 
         if (action == FlushAction.SignInAgain)
@@ -300,11 +319,32 @@ public sealed class SyncService : Component
                 yield break;
             }
 
-            yield return _client.PostCommands(_version, batch, r => reply = r);
+            yield return _client.PostCommands(_version, batch, key, r => reply = r);
             action = FlushReply.Classify(reply!, signedInAgain: true, _refusals);
         }
 
         Act(action, batch, reply!, pull);
+    }
+
+    /// <summary>
+    /// The batch that waits for an answer, else a new one of the first commands under a new key, written to the queue
+    /// file before it is posted so that a stop mid-flush still knows the key.
+    /// </summary>
+    private List<GameCommand> NextBatch(out string key)
+    {
+        if (_batch is null)
+        {
+            _batch = new SentBatch(Guid.NewGuid().ToString("N"), Math.Min(MaxBatch, _queue.Count));
+            _postedAgain = false;
+            SaveQueue();
+        }
+        else
+        {
+            _postedAgain = true;
+        }
+
+        key = _batch.Key;
+        return _queue.GetRange(0, Math.Min(_batch.Count, _queue.Count));
     }
 
     private void Act(FlushAction action, List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
@@ -397,6 +437,7 @@ public sealed class SyncService : Component
     {
         var discarded = _queue.ToArray();
         _queue.Clear();
+        _batch = null;
         SaveQueue();
         _dirtySince = -1f;
         if (discarded.Length > 0)
@@ -474,8 +515,12 @@ public sealed class SyncService : Component
                 _queue.RemoveAt(index);
         }
 
+        _batch = null;
         SaveQueue();
-        _dirtySince = _queue.Count > 0 ? Now : -1f;
+        if (_queue.Count == 0)
+            _dirtySince = -1f;
+        else
+            _dirtySince = _postedAgain ? Now - FlushDebounceSeconds : Now;
     }
 
     private bool StartsWith(List<GameCommand> batch)
@@ -495,7 +540,7 @@ public sealed class SyncService : Component
     {
         try
         {
-            CommandQueueFile.Save(Runtime.Data, _queue);
+            CommandQueueFile.Save(Runtime.Data, _queue, _batch);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
