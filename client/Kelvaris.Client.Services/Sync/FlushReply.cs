@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Kelvaris.Persistence;
+
 namespace Kelvaris.Net;
 
 /// <summary>What the sync service does with the answer to a posted batch.</summary>
@@ -26,6 +29,9 @@ public enum FlushAction
 
     /// <summary>Any other answer (also a second 401 right after signing in again): try again in 5 s.</summary>
     Unexpected,
+
+    /// <summary>The server speaks a newer schema than this client (426, or a state it cannot read): stop, keep the queue.</summary>
+    UpdateRequired,
 }
 
 /// <summary>The one place that tells what an answer to a posted batch means; it looks at nothing but its arguments.</summary>
@@ -44,10 +50,29 @@ public static class FlushReply
             return FlushAction.RetryLater;
         return reply.Status switch
         {
-            409 => FlushAction.Conflict,
-            >= 200 and <= 299 => reply is { Ok: true, Body: not null } ? FlushAction.Adopt : FlushAction.TakenUnread,
+            426 => FlushAction.UpdateRequired,
+            409 => SaveMigration.IsFromNewerSchema(ConflictState(reply)?.State) ? FlushAction.UpdateRequired : FlushAction.Conflict,
+            >= 200 and <= 299 when reply is { Ok: true, Body: not null } =>
+                SaveMigration.IsFromNewerSchema(reply.Body.State) ? FlushAction.UpdateRequired : FlushAction.Adopt,
+            >= 200 and <= 299 => FlushAction.TakenUnread,
             >= 400 and <= 499 and not 401 => refusals + 1 < SyncService.MaxRefusals ? FlushAction.RefuseAndRetry : FlushAction.RefuseAndDrop,
             _ => FlushAction.Unexpected,
         };
+    }
+
+    /// <summary>The server's state that a 409 carries in its text; null when the text is missing or does not decode.</summary>
+    public static ServerClient.StateResponse? ConflictState(ServerClient.Reply<ServerClient.CommandsResponse> reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (string.IsNullOrEmpty(reply.Raw))
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize<ServerClient.StateResponse>(reply.Raw, ServerClient.JsonSettings);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 }

@@ -37,6 +37,9 @@ public sealed class SyncService : Component
     /// <summary>The code reported for each queued command of an old account, discarded when another one signs in.</summary>
     public const string AccountChangedError = "account_changed";
 
+    /// <summary>The status while the server speaks a newer schema than this client.</summary>
+    public const string UpdateRequiredStatus = "update required";
+
     private readonly List<GameCommand> _queue = new();
     private GameStore? _store;
     private ServerClient _client = null!;
@@ -55,6 +58,7 @@ public sealed class SyncService : Component
     private SentBatch? _batch;
     // The batch is being posted again: the commands behind it waited through the failure and need no new debounce.
     private bool _postedAgain;
+    private SyncHold _hold;
     // The account this service last signed in to in this run: a sign-in that names another one starts over.
     private string? _playerId;
 
@@ -63,6 +67,12 @@ public sealed class SyncService : Component
 
     /// <summary>A command that the server refused or a conflict discarded: its type and the error code.</summary>
     public event Action<string, string>? Rejected;
+
+    /// <summary>Raised when the sync stops for a reason the player must be told of, or goes on again.</summary>
+    public event Action<SyncHold>? HoldChanged;
+
+    /// <summary>Why nothing is sent to the server now; <see cref="SyncHold.None"/> while the sync runs.</summary>
+    public SyncHold Hold => _hold;
 
     public bool Online => _online;
 
@@ -99,7 +109,7 @@ public sealed class SyncService : Component
     /// <summary>Pulls the server state (sending what waits first) unless syncing has not begun or a sync task runs.</summary>
     public void RequestPull()
     {
-        if (!_begun || Busy)
+        if (!_begun || Busy || _hold == SyncHold.UpdateRequired)
             return;
         Run(FlushThenPull());
     }
@@ -135,7 +145,7 @@ public sealed class SyncService : Component
 
     protected override void OnUpdate()
     {
-        if (!_begun || Busy || !_pulled || _queue.Count == 0 || _dirtySince < 0)
+        if (!_begun || Busy || !_pulled || _queue.Count == 0 || _dirtySince < 0 || _hold != SyncHold.None)
             return;
         var wait = _store!.UnconfirmedTimers > 0 ? 0f : FlushDebounceSeconds;
         if (Now - _dirtySince >= wait && Now >= _retryAt)
@@ -176,6 +186,13 @@ public sealed class SyncService : Component
         if (string.IsNullOrEmpty(_client.Token) || DeviceIdentity.Changed)
         {
             yield return SignIn();
+            if (_hold != SyncHold.None)
+            {
+                // The local base stays as it is: no new game is started over it.
+                _pulled = true;
+                yield break;
+            }
+
             if (string.IsNullOrEmpty(_client.Token))
             {
                 OfflineStart("offline (no token)");
@@ -231,6 +248,8 @@ public sealed class SyncService : Component
             _online = false;
             Status("auth failed: " + reply?.Error);
             Runtime.Logger.Warning("Server auth failed: " + reply?.Error);
+            if (reply?.Status == 426)
+                StopForUpdate("the server asks for a newer client to sign in");
         }
     }
 
@@ -266,11 +285,11 @@ public sealed class SyncService : Component
         }
         else if (reply is { Ok: true, Body.State: not null })
         {
-            ApplyServerState(reply.Body.State, reply.Body.Version);
             _online = true;
             _pulled = true;
             _failures = 0;
-            Status(string.Create(CultureInfo.InvariantCulture, $"synced v{_version}"));
+            if (ApplyServerState(reply.Body.State, reply.Body.Version))
+                Status(string.Create(CultureInfo.InvariantCulture, $"synced v{_version}"));
         }
         else
         {
@@ -364,6 +383,9 @@ public sealed class SyncService : Component
             _refusals = 0;
         switch (action)
         {
+            case FlushAction.UpdateRequired:
+                StopForUpdate($"the answer to a batch of {batch.Count} command(s) is of a newer schema");
+                break;
             case FlushAction.Conflict:
                 Conflict(reply, pull);
                 break;
@@ -423,7 +445,7 @@ public sealed class SyncService : Component
 
     private void Conflict(ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
     {
-        var server = DecodeState(reply.Raw);
+        var server = FlushReply.ConflictState(reply);
         DiscardQueue(ConflictError, count => $"Sync conflict: {count} queued command(s) discarded for the server state");
         if (server?.State is not null)
             ApplyServerState(server.State, server.Version);
@@ -467,13 +489,14 @@ public sealed class SyncService : Component
         Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
     }
 
-    private void ApplyServerState(Kelvaris.Persistence.GameStateDto state, long version)
+    /// <summary>Adopts the state with the queue replayed on it and takes its version; false for a state of a newer schema.</summary>
+    private bool ApplyServerState(Kelvaris.Persistence.GameStateDto state, long version)
     {
-        // The store refuses a state of a newer schema (and says so); its version must not become the base of later posts.
+        // A state of a newer schema is neither adopted nor its version taken as the base of later posts.
         if (Kelvaris.Persistence.SaveMigration.IsFromNewerSchema(state))
         {
-            _store!.Rebase(state, null);
-            return;
+            StopForUpdate($"the server's state is of schema {state.SchemaVersion}");
+            return false;
         }
 
         var dropped = _store!.Rebase(state, _queue.ToArray());
@@ -488,6 +511,25 @@ public sealed class SyncService : Component
         }
 
         SetVersion(version);
+        return true;
+    }
+
+    /// <summary>The server speaks a newer schema: nothing is sent until the game is updated, and nothing queued is lost.</summary>
+    private void StopForUpdate(string why)
+    {
+        Runtime.Logger.Warning($"Server is newer than this client ({why}): nothing is sent until the game is updated; {_queue.Count} queued command(s) kept");
+        SetHold(SyncHold.UpdateRequired, UpdateRequiredStatus);
+    }
+
+    private void SetHold(SyncHold hold, string status)
+    {
+        if (_hold != hold)
+        {
+            _hold = hold;
+            Raise(nameof(HoldChanged), HoldChanged, handler => ((Action<SyncHold>)handler)(hold));
+        }
+
+        Status(status);
     }
 
     private void SetVersion(long version)
@@ -555,20 +597,6 @@ public sealed class SyncService : Component
     {
         _client.Token = string.Empty;
         DeviceIdentity.ForgetToken();
-    }
-
-    private static ServerClient.StateResponse? DecodeState(string? raw)
-    {
-        if (string.IsNullOrEmpty(raw))
-            return null;
-        try
-        {
-            return JsonSerializer.Deserialize<ServerClient.StateResponse>(raw, ServerClient.JsonSettings);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 
     private void Status(string text) => Raise(nameof(StatusChanged), StatusChanged, handler => ((Action<string>)handler)(text));

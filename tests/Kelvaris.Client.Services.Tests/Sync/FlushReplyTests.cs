@@ -45,6 +45,27 @@ public sealed class FlushReplyTests
     }
 
     [Theory]
+    [InlineData(426, 9, FlushAction.UpdateRequired)]
+    [InlineData(409, 10, FlushAction.UpdateRequired)]
+    [InlineData(409, 9, FlushAction.Conflict)]
+    [InlineData(200, 10, FlushAction.UpdateRequired)]
+    [InlineData(200, 9, FlushAction.Adopt)]
+    public void A_state_of_a_newer_schema_in_the_answer_asks_for_an_update(long status, int schema, FlushAction expected)
+    {
+        var state = new Kelvaris.Persistence.GameStateDto { SchemaVersion = schema };
+        var answer = new CommandsResponse { Version = 3, Results = [], State = state };
+        var reply = new Reply<CommandsResponse>
+        {
+            Status = status,
+            Ok = status == 200,
+            Body = status == 200 ? answer : null,
+            Raw = System.Text.Json.JsonSerializer.Serialize(new StateResponse { Version = 3, State = state }, JsonSettings),
+        };
+
+        Assert.Equal(expected, FlushReply.Classify(reply, signedInAgain: false, refusals: 0));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_network_failure_waits_whatever_came_before(bool signedInAgain) =>
