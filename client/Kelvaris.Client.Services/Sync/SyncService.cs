@@ -40,6 +40,10 @@ public sealed class SyncService : Component
     /// <summary>The status while the server speaks a newer schema than this client.</summary>
     public const string UpdateRequiredStatus = "update required";
 
+    /// <summary>The server's error code for a device whose account it cannot read, and the status while it refuses it.</summary>
+    public const string AccountDamagedError = "account_damaged";
+    public const string AccountDamagedStatus = "account damaged";
+
     private readonly List<GameCommand> _queue = new();
     private GameStore? _store;
     private ServerClient _client = null!;
@@ -59,14 +63,18 @@ public sealed class SyncService : Component
     // The batch is being posted again: the commands behind it waited through the failure and need no new debounce.
     private bool _postedAgain;
     private SyncHold _hold;
-    // The account this service last signed in to in this run: a sign-in that names another one starts over.
-    private string? _playerId;
 
     /// <summary>One status text per step of the sync, for diagnostics.</summary>
     public event Action<string>? StatusChanged;
 
     /// <summary>A command that the server refused or a conflict discarded: its type and the error code.</summary>
     public event Action<string, string>? Rejected;
+
+    /// <summary>
+    /// A sign-in landed on another player than the one last played here: the previous player's id, the new one and
+    /// where the previous player's base was kept (null when it could not be written).
+    /// </summary>
+    public event Action<string, string, string?>? PlayerChanged;
 
     /// <summary>Raised when the sync stops for a reason the player must be told of, or goes on again.</summary>
     public event Action<SyncHold>? HoldChanged;
@@ -111,7 +119,8 @@ public sealed class SyncService : Component
     {
         if (!_begun || Busy || _hold == SyncHold.UpdateRequired)
             return;
-        Run(FlushThenPull());
+        // A refused account may have been mended on the server since: the device asks again.
+        Run(_hold == SyncHold.AccountDamaged ? StartUp() : FlushThenPull());
     }
 
     /// <summary>Appends a command to the queue and its file; the first waiting command starts the debounce.</summary>
@@ -237,9 +246,15 @@ public sealed class SyncService : Component
             if (!string.IsNullOrEmpty(auth.name))
                 GameServices.Instance.PlayerName = auth.name;
             // The same account signing in again keeps its queue and version; only another device or account starts over.
-            if (deviceChanged || (_playerId is not null && _playerId != auth.playerId))
+            var previous = DeviceIdentity.PlayerId;
+            var otherPlayer = previous.Length > 0 && previous != auth.playerId;
+            if (otherPlayer)
+                KeepBaseOf(previous, auth.playerId ?? string.Empty);
+            if (deviceChanged || otherPlayer)
                 StartOverForNewAccount();
-            _playerId = auth.playerId;
+            DeviceIdentity.PlayerId = auth.playerId;
+            if (_hold == SyncHold.AccountDamaged)
+                SetHold(SyncHold.None);
             Status(auth.created ? "registered" : "signed in");
             Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Server auth ok (player {auth.playerId}, new={auth.created})"));
         }
@@ -250,7 +265,26 @@ public sealed class SyncService : Component
             Runtime.Logger.Warning("Server auth failed: " + reply?.Error);
             if (reply?.Status == 426)
                 StopForUpdate("the server asks for a newer client to sign in");
+            else if (ServerClient.ErrorOf(reply) == AccountDamagedError)
+                RefuseDamagedAccount();
         }
+    }
+
+    /// <summary>Keeps the base of the player last played here aside before another player's state replaces it, and says so.</summary>
+    private void KeepBaseOf(string previous, string current)
+    {
+        var kept = _store?.State is { } state ? Kelvaris.Persistence.StateCache.KeepCopy(state, "player-" + previous) : null;
+        Runtime.Logger.Warning($"Signed in as player {current}, not {previous} who was last played here: "
+            + (kept is null ? "no base of theirs was kept" : "their base is kept in " + kept));
+        Status("signed in as another player");
+        Raise(nameof(PlayerChanged), PlayerChanged, handler => ((Action<string, string, string?>)handler)(previous, current, kept));
+    }
+
+    /// <summary>The server cannot read this device's account: nothing is sent, and the local base and queue stay as they are.</summary>
+    private void RefuseDamagedAccount()
+    {
+        Runtime.Logger.Warning($"The server cannot read this device's account and refuses it: nothing is sent; the base and {_queue.Count} queued command(s) are kept");
+        SetHold(SyncHold.AccountDamaged, AccountDamagedStatus);
     }
 
     private void StartOverForNewAccount()
@@ -261,6 +295,9 @@ public sealed class SyncService : Component
 
     private IEnumerator Pull()
     {
+        // A flush that met a hold ends the exchange: a pull would only meet it again.
+        if (_hold != SyncHold.None)
+            yield break;
         ServerClient.Reply<ServerClient.StateResponse>? reply = null;
         ReadToken();
         yield return _client.GetState(r => reply = r);
@@ -268,6 +305,12 @@ public sealed class SyncService : Component
         {
             DropToken();
             yield return SignIn();
+            if (_hold != SyncHold.None)
+            {
+                _pulled = true;
+                yield break;
+            }
+
             if (!string.IsNullOrEmpty(_client.Token))
                 yield return _client.GetState(r => reply = r);
         }
@@ -325,6 +368,8 @@ public sealed class SyncService : Component
         {
             DropToken();
             yield return SignIn();
+            if (_hold != SyncHold.None)
+                yield break;
             if (string.IsNullOrEmpty(_client.Token))
             {
                 BackOff("auth");
@@ -521,7 +566,7 @@ public sealed class SyncService : Component
         SetHold(SyncHold.UpdateRequired, UpdateRequiredStatus);
     }
 
-    private void SetHold(SyncHold hold, string status)
+    private void SetHold(SyncHold hold, string? status = null)
     {
         if (_hold != hold)
         {
@@ -529,7 +574,8 @@ public sealed class SyncService : Component
             Raise(nameof(HoldChanged), HoldChanged, handler => ((Action<SyncHold>)handler)(hold));
         }
 
-        Status(status);
+        if (status is not null)
+            Status(status);
     }
 
     private void SetVersion(long version)
