@@ -183,9 +183,13 @@ public sealed partial class ServerClient
         return UtcDateTimeConverter.TryParse(received, out serverReceived) && UtcDateTimeConverter.TryParse(sent, out serverSent);
     }
 
-    private static void Sample(HttpReply http, DateTime sentUtc, DateTime receivedUtc)
+    private void Sample(HttpReply http, DateTime sentUtc, DateTime receivedUtc)
     {
+        // A listener that throws is logged: a clock sample never keeps the reply from reaching its caller.
         if (TryReadTiming(http.Header(ReceivedHeader), http.Header(SentHeader), out var serverReceived, out var serverSent))
-            ClockSampled?.Invoke(sentUtc, serverReceived, serverSent, receivedUtc);
+        {
+            Kelvaris.Core.EventHandlers.RaiseEach(_runtime.Logger, nameof(ServerClient), nameof(ClockSampled), ClockSampled,
+                handler => ((Action<DateTime, DateTime, DateTime, DateTime>)handler)(sentUtc, serverReceived, serverSent, receivedUtc));
+        }
     }
 }

@@ -20,7 +20,7 @@ public sealed class LostAnswerTests
 
         var moves = rig.MoveStationSteps(60);
         rig.Advance(1.5);
-        rig.WaitFor(() => relay.Posts.Count == 1, "the first post");
+        rig.WaitFor(() => relay.Answered == 1, "the first post");
         rig.WaitIdle();
         Assert.Equal(60, rig.Sync.Pending);
         Assert.Equal(version + 1, rig.Server.Server.StateOf(rig.PlayerId).Version);
@@ -58,7 +58,7 @@ public sealed class LostAnswerTests
 
         var moves = rig.MoveStationSteps(30);
         rig.Advance(1.5);
-        rig.WaitFor(() => relay.Posts.Count == 1, "the first post");
+        rig.WaitFor(() => relay.Answered == 1, "the first post");
         rig.Stop();
 
         rig.Launch();
@@ -88,7 +88,7 @@ public sealed class LostAnswerTests
         relay.LoseNextAnswers();
         Assert.True(rig.Store.Execute(Kelvaris.Rules.CommandType.PlaceBuilding, ("def", "drone_hub"), ("x", "10"), ("y", "10")).Ok);
         rig.Advance(1.5);
-        rig.WaitFor(() => relay.Posts.Count == 1, "the first post");
+        rig.WaitFor(() => relay.Answered == 1, "the first post");
         rig.WaitIdle();
 
         // The post again inside the pull is lost too; the state the pull then finds holds the hub already.

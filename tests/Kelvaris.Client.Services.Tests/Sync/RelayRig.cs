@@ -23,6 +23,7 @@ internal sealed class RelayRig : IDisposable
     private readonly ConcurrentDictionary<string, Answer> _answers = new(StringComparer.Ordinal);
     private readonly Func<string> _target;
     private int _toLose;
+    private int _answered;
 
     public RelayRig(Func<string> target, bool remembersKeys)
     {
@@ -42,6 +43,9 @@ internal sealed class RelayRig : IDisposable
 
     /// <summary>The posts of commands that reached the relay, in order, with their headers.</summary>
     public IReadOnlyList<SeenRequest> Posts => _posts.ToArray();
+
+    /// <summary>How many posts of commands the relay has answered or lost the answer of.</summary>
+    public int Answered => Volatile.Read(ref _answered);
 
     /// <summary>The next <paramref name="count"/> posts of commands reach the server, but their answers never come back.</summary>
     public void LoseNextAnswers(int count = 1) => Interlocked.Exchange(ref _toLose, count);
@@ -103,6 +107,11 @@ internal sealed class RelayRig : IDisposable
         catch (HttpRequestException)
         {
             context.Response.Abort();
+        }
+        finally
+        {
+            if (isPost)
+                Interlocked.Increment(ref _answered);
         }
     }
 
