@@ -180,10 +180,11 @@ public sealed class GameServices : Component
             _dirtySince = Runtime.Clock.UnscaledTime;
     }
 
+    // A stand-in game is never cached: on the next start it would pass for the player's real base.
     private void SaveCache()
     {
         _dirtySince = -1f;
-        if (_store is { HasState: true })
+        if (_store is { HasState: true } && SceneObject.GetComponent<SyncService>() is not { PlaysStandIn: true })
             StateCache.Save(_store.State);
     }
 

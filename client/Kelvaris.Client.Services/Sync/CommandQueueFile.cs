@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvaris.Engine.Files;
 using Kelvaris.Engine.Logging;
+using Kelvaris.Persistence;
 using Kelvaris.Rules;
 
 namespace Kelvaris.Net;
@@ -60,10 +61,16 @@ public static class CommandQueueFile
             if (skipped > 0 || torn)
             {
                 log.Warning($"queue file partly unreadable: kept {commands.Count} command(s), skipped {skipped} entr{(skipped == 1 ? "y" : "ies")}"
-                    + (torn ? ", the end of the file is torn" : string.Empty));
+                    + (torn ? ", the end of the file is torn" : string.Empty) + "; " + DamagedFile.TryKeepAside(data, FileName));
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException ex)
+        {
+            commands.Clear();
+            keys.Clear();
+            log.Warning("queue load failed: " + ex.Message + "; " + DamagedFile.TryKeepAside(data, FileName));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             commands.Clear();
             keys.Clear();

@@ -30,8 +30,15 @@ public static class StateCache
         {
             if (!data.Exists(FileName))
                 return null;
-            var state = JsonSerializer.Deserialize<GameStateDto>(data.ReadText(FileName), RulesJson.Options);
-            return state is null || SaveMigration.IsFromNewerSchema(state) ? null : state;
+            var state = JsonSerializer.Deserialize<GameStateDto>(data.ReadText(FileName), RulesJson.Options)
+                ?? throw new JsonException("the file holds no state");
+            return SaveMigration.IsFromNewerSchema(state) ? null : state;
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
+        {
+            // A damaged file is kept aside: the next save would otherwise overwrite what it still holds.
+            Log.Warning("State cache unreadable, ignored: " + ex.Message + "; " + DamagedFile.TryKeepAside(data, FileName));
+            return null;
         }
         catch (Exception ex) when (IsFileOrDataError(ex))
         {

@@ -37,6 +37,9 @@ public sealed class SyncService : Component
     /// <summary>The code reported for each queued command of an old account, discarded when another one signs in.</summary>
     public const string AccountChangedError = "account_changed";
 
+    /// <summary>The code reported for each command played on a stand-in game, which never reaches the server.</summary>
+    public const string StandInError = "stand_in_game";
+
     /// <summary>The status while the server speaks a newer schema than this client.</summary>
     public const string UpdateRequiredStatus = "update required";
 
@@ -63,6 +66,10 @@ public sealed class SyncService : Component
     // The batch is being posted again: the commands behind it waited through the failure and need no new debounce.
     private bool _postedAgain;
     private SyncHold _hold;
+    // A new game started offline in place of a base the device has but could not read: what is played on it is kept
+    // here, never queued, and reported once the real base arrives.
+    private bool _standIn;
+    private readonly List<GameCommand> _standInCommands = new();
 
     /// <summary>One status text per step of the sync, for diagnostics.</summary>
     public event Action<string>? StatusChanged;
@@ -81,6 +88,12 @@ public sealed class SyncService : Component
 
     /// <summary>Why nothing is sent to the server now; <see cref="SyncHold.None"/> while the sync runs.</summary>
     public SyncHold Hold => _hold;
+
+    /// <summary>
+    /// Whether the store holds a stand-in game: a new game started offline because the base of the player last played
+    /// here could not be read. Nothing played on it is sent or cached; the server's state replaces it when it arrives.
+    /// </summary>
+    public bool PlaysStandIn => _standIn;
 
     public bool Online => _online;
 
@@ -173,7 +186,13 @@ public sealed class SyncService : Component
             _store.Executed -= OnExecuted;
     }
 
-    private void OnExecuted(GameCommand command, IReadOnlyList<LedgerEntry> entries) => Enqueue(command);
+    private void OnExecuted(GameCommand command, IReadOnlyList<LedgerEntry> entries)
+    {
+        if (_standIn)
+            _standInCommands.Add(command);
+        else
+            Enqueue(command);
+    }
 
     private void Run(IEnumerator steps)
     {
@@ -345,9 +364,33 @@ public sealed class SyncService : Component
     private void OfflineStart(string status)
     {
         if (!_store!.HasState)
+        {
             _store.NewGame();
+            // A device that has played an account before has a real base on the server: this game only stands in for it.
+            if (DeviceIdentity.PlayerId.Length > 0 || DeviceIdentity.Token.Length > 0 || _version > 0)
+                StartStandIn();
+        }
+
         _pulled = true;
         Status(status);
+    }
+
+    private void StartStandIn()
+    {
+        _standIn = true;
+        Runtime.Logger.Warning("No readable base of the player last played here: a stand-in game is played until the server's state arrives; nothing played on it is sent");
+        Status("offline: stand-in game");
+    }
+
+    /// <summary>The real base arrived: the stand-in is gone, and each command played on it is reported as never sent.</summary>
+    private void EndStandIn()
+    {
+        _standIn = false;
+        var played = _standInCommands.ToArray();
+        _standInCommands.Clear();
+        Runtime.Logger.Warning($"Stand-in game replaced by the server's state: {played.Length} command(s) played on it were not sent");
+        foreach (var command in played)
+            Reject(command, StandInError);
     }
 
     private IEnumerator FlushSteps(PullNeed pull)
@@ -556,6 +599,8 @@ public sealed class SyncService : Component
         }
 
         SetVersion(version);
+        if (_standIn)
+            EndStandIn();
         return true;
     }
 

@@ -121,6 +121,23 @@ public sealed class CommandQueueFileTests : IDisposable
         Assert.Equal(count, saved.Batch?.Count ?? 0);
     }
 
+    [Theory]
+    [InlineData("garbage", "queue load failed: ")]
+    [InlineData("[" + Collect1 + ",{\"Ty", "queue file partly unreadable: ")]
+    public void A_damaged_file_is_kept_aside_under_the_name_its_warning_gives(string text, string warning)
+    {
+        _host.Runtime.Data.WriteText(CommandQueueFile.FileName, text);
+
+        Load();
+
+        var line = Assert.Single(Warnings);
+        Assert.StartsWith("[Kelvaris] " + warning, line);
+        var kept = line[(line.IndexOf("; the file is kept as ", StringComparison.Ordinal) + "; the file is kept as ".Length)..];
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.False(_host.Runtime.Data.Exists(CommandQueueFile.FileName));
+        Assert.Empty(Load());
+    }
+
     [Fact]
     public void A_write_that_fails_leaves_the_previous_queue_whole()
     {
