@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+using Kelvaris.Client.Services.Tests.Net;
 using Kelvaris.Net;
 using Kelvaris.Server;
 
@@ -29,7 +29,7 @@ internal sealed class RelayRig : IDisposable
     {
         _target = target;
         RemembersKeys = remembersKeys;
-        Port = FreePort();
+        Port = LoopbackGame.ClosedPort();
         _listener.Prefixes.Add(BaseUrl + "/");
         _listener.Start();
         _ = Task.Run(ServeAsync);
@@ -55,13 +55,6 @@ internal sealed class RelayRig : IDisposable
         _listener.Stop();
         _listener.Close();
         _http.Dispose();
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private async Task ServeAsync()
