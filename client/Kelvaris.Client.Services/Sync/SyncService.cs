@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Kelvaris.Core;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.Tasks;
