@@ -69,7 +69,7 @@ internal sealed partial class SyncRig : IAsyncDisposable
     }
 
     /// <summary>Puts a relay between the client and the server (before the client is launched).</summary>
-    public RelayRig ThroughRelay(bool remembersKeys = true) => Relay = new RelayRig(() => Server.BaseUrl, remembersKeys);
+    public RelayRig ThroughRelay(bool remembersKeys = false) => Relay = new RelayRig(() => Server.BaseUrl, remembersKeys);
 
     /// <summary>Begins syncing as the home map does and waits until the start-up has ended.</summary>
     public SyncRig Begin()
