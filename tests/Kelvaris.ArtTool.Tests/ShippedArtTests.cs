@@ -59,6 +59,24 @@ public sealed class ShippedArtTests
     }
 
     [Theory]
+    [MemberData(nameof(BuildingIds))]
+    public void Work_particles_start_on_the_building_at_every_level(string id)
+    {
+        var building = _rig.Buildings.Find(id)!;
+
+        foreach (var emitter in building.WorkFx!.Emitters)
+        {
+            foreach (var level in Enumerable.Range(1, building.MaxLevel))
+            {
+                var body = ArtRig.Load(building.SpriteAt(level)!)!;
+                int x = (int)(emitter!.Anchor.X * body.Width), y = (int)(emitter.Anchor.Y * body.Height);
+                var near = from dx in Enumerable.Range(-4, 9) from dy in Enumerable.Range(-4, 9) select body.AlphaAt(Math.Clamp(x + dx, 0, body.Width - 1), Math.Clamp(y + dy, 0, body.Height - 1));
+                Assert.True(near.Any(a => a > 200), $"{id} level {level}: {emitter.Sprite} starts at ({x}, {y}) off the building");
+            }
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(UnitIds))]
     public void A_unit_has_walk_and_attack_frames_in_all_five_facings_standing_on_the_bottom_centre_of_the_frame(string id)
     {

@@ -11,7 +11,7 @@ namespace Kelvaris.ArtTool.Buildings;
 /// </summary>
 public static class BuildingArt
 {
-    private const int Margin = 6;
+    private const int Margin = 14;
 
     private static readonly Dictionary<string, BuildingModel> Models = new(StringComparer.Ordinal)
     {
@@ -59,7 +59,7 @@ public static class BuildingArt
 
     public static void Body(Drawing3D d, BuildingModel model, int n, int level, int levels)
     {
-        model.Foundation(d, n);
+        model.Foundation(d, n, BuildingModel.Trim(level, levels));
         model.Body(d, n, level, levels);
     }
 

@@ -21,9 +21,11 @@ public abstract class BuildingModel
     }
 
     /// <summary>The foundation every building stands on: it fills the footprint diamond to its edge.</summary>
-    public void Foundation(Drawing3D d, int n)
+    public void Foundation(Drawing3D d, int n, Rgb rim)
     {
         d.Add(Solid.Frustum(new Vector3(0f, 0f, 0f), new Vector3(n, n, 0.1f), 0.06f, Palette.Basalt, Palette.Concrete.Mix(Palette.Basalt, 0.35f), layer: 0));
+        d.ShadowFloor([V(0.06f, 0.06f, 0.1f), V(n - 0.06f, 0.06f, 0.1f), V(n - 0.06f, n - 0.06f, 0.1f), V(0.06f, n - 0.06f, 0.1f)]);
+        d.Add(new Decal([V(0.06f, 0.06f, 0.1f), V(n - 0.06f, 0.06f, 0.1f), V(n - 0.06f, n - 0.06f, 0.1f), V(0.06f, n - 0.06f, 0.1f)], Vector3.UnitZ, rim) { Stroke = 1.6f, Layer = 0, DepthBias = 35f });
         foreach (var strip in TrimStrips(n))
             d.Add(new Glow(strip, 0.012f, Accent.Scale(0.55f)) { Layer = 0, DepthBias = 40f, Halo = 1.2f });
     }
@@ -43,7 +45,7 @@ public abstract class BuildingModel
     protected static float Progress(int level, int maxLevel) => maxLevel <= 1 ? 1f : (level - 1) / (float)(maxLevel - 1);
 
     /// <summary>Trim colour by level band: steel, then brass, then gold at the top levels.</summary>
-    protected static Rgb Trim(int level, int maxLevel)
+    public static Rgb Trim(int level, int maxLevel)
     {
         float t = Progress(level, maxLevel);
         return t < 0.34f ? Palette.HullLight : t < 0.75f ? Palette.Brass : Palette.Gold;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvaris.ArtTool.Drawing;
 
 namespace Kelvaris.ArtTool.Buildings;
@@ -13,29 +14,28 @@ public sealed class RailCannonModel : BuildingModel
         var trim = Trim(level, maxLevel);
         float c = n / 2f;
         float plinth = 0.3f + (0.25f * t);
-        d.Add(Solid.Frustum(V(0.45f, 0.45f, 0.1f), V(n - 0.45f, n - 0.45f, 0.1f + plinth), 0.2f, Palette.Gunmetal, Palette.Concrete));
+        d.Add(Solid.Frustum(V(0.4f, 0.4f, 0.1f), V(n - 0.4f, n - 0.4f, 0.1f + plinth), 0.22f, Palette.Gunmetal, Palette.Concrete));
         float z = 0.1f + plinth;
-        d.Add(new Cylinder(V(c, c, z), 0.18f, 0.75f, 0.7f, Palette.Hull) { TopColour = Palette.HullLight, Bands = [(0.09f, trim)] });
-        z += 0.18f;
-        d.Add(Solid.Box(V(c - 0.1f, c - 0.1f, z), V(c + 0.6f, c + 0.6f, z + 0.45f), Palette.Gunmetal, trim));
-        float length = 1.3f + (0.5f * t);
-        var dir = System.Numerics.Vector3.Normalize(V(-1f, -0.3f, 0.32f));
-        var start = V(c + 0.2f, c + 0.2f, z + 0.3f);
-        foreach (float side in new[] { -0.13f, 0.13f })
-        {
-            var offset = V(side * 0.3f, side, 0f);
-            d.Strut(start + offset, start + offset + (dir * length), 0.07f, Palette.HullLight);
-        }
-
+        d.Add(new Cylinder(V(c, c, z), 0.16f, 0.85f, 0.8f, Palette.Hull) { TopColour = Palette.HullLight, Bands = [(0.08f, trim)] });
+        z += 0.16f;
+        d.Add(Solid.Frustum(V(c - 0.45f, c - 0.4f, z), V(c + 0.5f, c + 0.4f, z + 0.42f + (0.1f * t)), 0.06f, Palette.RailMagenta.Mix(Palette.Gunmetal, 0.7f), trim));
+        float length = 1.7f + (0.6f * t);
+        var dir = Vector3.Normalize(V(-1f, -0.3f, 0.3f));
+        var breech = V(c - 0.1f, c + 0.05f, z + 0.4f);
+        var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitZ)) * 0.14f;
+        foreach (float s in new[] { -1f, 1f })
+            d.Strut(breech + (side * s), breech + (side * s) + (dir * length), 0.11f, Palette.HullLight.Mix(Palette.Gunmetal, 0.2f));
         int coils = 2 + (level / 2);
         for (var i = 0; i < coils; i++)
         {
-            var p = start + (dir * (length * (0.25f + (0.7f * i / coils))));
-            d.Add(new Glow([p + V(-0.05f, -0.2f, 0f), p + V(0.05f, 0.2f, 0f)], 0.025f, Accent) { DepthBias = 0.3f });
+            var p = breech + (dir * (length * (0.18f + (0.75f * i / coils)))) + V(0f, 0f, 0.05f);
+            d.Add(new Glow([p - (side * 1.5f), p + (side * 1.5f)], 0.028f, Accent) { DepthBias = 0.4f });
         }
 
-        d.Add(new Glow(start + (dir * length), 0.05f, Accent) { DepthBias = 0.3f });
-        d.Add(new Sphere(V(c + 0.25f, c + 0.25f, z + 0.45f), 0.28f, Palette.RailMagenta.Mix(Palette.Gunmetal, 0.6f)) { Dome = true });
+        d.Add(new Glow(breech + (dir * (length + 0.05f)), 0.06f, Accent) { DepthBias = 0.4f });
+        d.Add(new Sphere(V(c + 0.25f, c, z + 0.5f + (0.1f * t)), 0.26f, Palette.RailMagenta.Mix(Palette.Gunmetal, 0.45f)) { Dome = true });
+        if (level >= 4)
+            d.Add(Solid.Box(V(c + 0.55f, c - 0.3f, z), V(c + 0.85f, c + 0.3f, z + 0.3f), Palette.Gunmetal, trim));
         LevelLamps(d, n, level);
     }
 }

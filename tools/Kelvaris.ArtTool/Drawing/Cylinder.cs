@@ -18,6 +18,13 @@ public sealed class Cylinder(Vector3 baseCentre, float height, float bottomRadiu
     /// <summary>Horizontal bands drawn round the side (seams, trims) as heights above the base, with their colour.</summary>
     public IReadOnlyList<(float Height, Rgb Colour)> Bands { get; init; } = [];
 
+    public override IEnumerable<Vector3> ShadowPoints => Emissive ? [] :
+        Enumerable.Range(0, 16).SelectMany(i =>
+        {
+            var d = new Vector3(MathF.Cos(i * MathF.Tau / 16f), MathF.Sin(i * MathF.Tau / 16f), 0f);
+            return new[] { baseCentre + (d * bottomRadius), baseCentre + (d * topRadius) + new Vector3(0f, 0f, height) };
+        });
+
     public override float Depth => IsoCamera.Depth(baseCentre + new Vector3(0f, 0f, height * 0.5f)) - DepthBias;
 
     public override void Draw(SKCanvas canvas, IsoCamera camera)

@@ -15,6 +15,9 @@ public abstract class Shape
 
     public abstract float Depth { get; }
 
+    /// <summary>Points of the shape's surface whose shadow, cast along the sun, darkens the ground under it.</summary>
+    public virtual IEnumerable<System.Numerics.Vector3> ShadowPoints => [];
+
     public abstract void Draw(SKCanvas canvas, IsoCamera camera);
 
     protected static SKPaint Fill(Rgb colour) => new() { Color = colour.Sk, IsAntialias = true, Style = SKPaintStyle.Fill };

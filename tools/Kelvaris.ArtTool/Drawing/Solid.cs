@@ -30,6 +30,8 @@ public sealed class Solid : Shape
 
     public override float Depth => IsoCamera.Depth(_centre) - DepthBias;
 
+    public override IEnumerable<Vector3> ShadowPoints => Layer == 0 || Emissive ? [] : _points;
+
     public static Solid Box(Vector3 min, Vector3 max, Rgb colour, Rgb? top = null, int layer = 1) =>
         Frustum(min, max, 0f, colour, top, layer);
 

@@ -10,6 +10,13 @@ public sealed class Sphere(Vector3 centre, float radius, Rgb colour) : Shape
 
     public bool Emissive { get; init; }
 
+    public override IEnumerable<Vector3> ShadowPoints => Emissive ? [] :
+        Enumerable.Range(0, 16).SelectMany(i => new[] { 0f, 0.5f, 1f }.Select(k =>
+        {
+            float a = i * MathF.Tau / 16f, up = k * (Dome ? 1.4f : 3f) - (Dome ? 0f : 1.5f);
+            return centre + (new Vector3(MathF.Cos(a) * MathF.Cos(up), MathF.Sin(a) * MathF.Cos(up), MathF.Sin(up)) * radius);
+        }));
+
     public override float Depth => IsoCamera.Depth(centre + new Vector3(0f, 0f, Dome ? radius * 0.4f : 0f)) - DepthBias;
 
     public override void Draw(SKCanvas canvas, IsoCamera camera)
