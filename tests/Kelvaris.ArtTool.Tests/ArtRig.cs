@@ -1,16 +1,14 @@
-using System.Numerics;
-using System.Text.Json;
 using Kelvaris.Army;
 using Kelvaris.Buildings;
 using Kelvaris.Content;
+using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.Resources;
 using Kelvaris.Profile;
-using StbImageSharp;
 
 namespace Kelvaris.ArtTool.Tests;
 
-/// <summary>The shipped content with its definition assets loaded, and the pictures they name decoded from disk.</summary>
+/// <summary>The shipped content with its definition assets loaded, and the pictures they name decoded by the game's own loader.</summary>
 public sealed class ArtRig
 {
     public static readonly string RepoRoot = FindRoot();
@@ -19,13 +17,17 @@ public sealed class ArtRig
 
     public ArtRig()
     {
-        Resources = ContentAssets.Prepare(new ResourceStore(ContentRoot, new Logger(isDebugBuild: false)));
+        var logger = new Logger(isDebugBuild: false);
+        Resources = ContentAssets.Prepare(new ResourceStore(ContentRoot, logger));
+        Images = new ImageAssets(Resources, logger);
         Buildings = Resources.Load<BuildingCatalog>("Buildings/BuildingCatalog")!;
         Units = Resources.Load<UnitCatalog>("Units/UnitCatalog")!;
         Avatars = Resources.LoadJson<AvatarCatalog>(AvatarCatalog.ResourcePath)!;
     }
 
     public ResourceStore Resources { get; }
+
+    public ImageAssets Images { get; }
 
     public BuildingCatalog Buildings { get; }
 
@@ -40,26 +42,8 @@ public sealed class ArtRig
         return Path.Combine(folder, name);
     }
 
-    /// <summary>The picture at a resource path, decoded, with the settings beside it; null when there is no file.</summary>
-    public static Picture? Load(string path)
-    {
-        var file = Path.Combine(ContentRoot, path + ".png");
-        if (!File.Exists(file))
-            return null;
-        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
-        var settings = Path.Combine(ContentRoot, path + ".sprite.json");
-        var pivot = new Vector2(0.5f, 0.5f);
-        float ppu = 256f;
-        if (File.Exists(settings))
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(settings));
-            var root = doc.RootElement;
-            pivot = new Vector2(root.GetProperty("PivotX").GetSingle(), root.GetProperty("PivotY").GetSingle());
-            ppu = root.GetProperty("PixelsPerUnit").GetSingle();
-        }
-
-        return new Picture(image.Width, image.Height, image.Data, pivot, ppu);
-    }
+    /// <summary>The sprite at a resource path as the game loads it (pivot and scale from its settings); null when missing.</summary>
+    public Picture? Load(string path) => Images.LoadSprite(path) is { } sprite ? new Picture(sprite) : null;
 
     /// <summary>Every picture path a definition asset names, with what names it.</summary>
     public IEnumerable<(string Owner, string Path)> NamedPictures()
@@ -142,9 +126,19 @@ public sealed class ArtRig
     }
 }
 
-/// <summary>A decoded picture: rows top first, four bytes a pixel.</summary>
-public sealed record Picture(int Width, int Height, byte[] Rgba, Vector2 Pivot, float PixelsPerUnit)
+/// <summary>A loaded sprite with the questions the tests ask of its pixels.</summary>
+public sealed class Picture(Sprite sprite)
 {
+    public int Width => (int)sprite.Rect.Width;
+
+    public int Height => (int)sprite.Rect.Height;
+
+    public System.Numerics.Vector2 Pivot => sprite.Pivot;
+
+    public float PixelsPerUnit => sprite.PixelsPerUnit;
+
     /// <summary>Opacity at a pixel counted from the bottom left, as the sprite's rectangle counts.</summary>
-    public byte AlphaAt(int x, int yFromBottom) => Rgba[((((Height - 1 - yFromBottom) * Width) + x) * 4) + 3];
+    public byte AlphaAt(int x, int yFromBottom) => sprite.Texture.GetPixel(x, yFromBottom).A;
+
+    public string Digest() => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(sprite.Texture.Pixels)));
 }

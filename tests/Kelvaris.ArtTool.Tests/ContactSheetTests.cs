@@ -85,10 +85,10 @@ public sealed class ContactSheetTests
     }
 
     /// <summary>Draws a picture with its pivot on a screen point, at the screen's pixels per world unit.</summary>
-    private static void Place(SKCanvas canvas, string path, SKPoint at, float screenPixelsPerUnit)
+    private void Place(SKCanvas canvas, string path, SKPoint at, float screenPixelsPerUnit)
     {
         using var bitmap = SKBitmap.Decode(Path.Combine(ArtRig.ContentRoot, path + ".png"));
-        var picture = ArtRig.Load(path)!;
+        var picture = _rig.Load(path)!;
         float scale = screenPixelsPerUnit / picture.PixelsPerUnit;
         float w = bitmap.Width * scale, h = bitmap.Height * scale;
         var rect = SKRect.Create(at.X - (picture.Pivot.X * w), at.Y - ((1f - picture.Pivot.Y) * h), w, h);

@@ -17,7 +17,7 @@ public sealed class ShippedArtTests
     public void Every_picture_the_assets_name_exists_and_decodes()
     {
         var named = _rig.NamedPictures().ToList();
-        var missing = named.Where(n => ArtRig.Load(n.Path) is not { Width: > 0, Height: > 0 }).Select(n => $"{n.Owner}: {n.Path}").ToList();
+        var missing = named.Where(n => _rig.Load(n.Path) is not { Width: > 0, Height: > 0 }).Select(n => $"{n.Owner}: {n.Path}").ToList();
 
         Assert.Empty(missing);
         Assert.True(named.Count > 200, $"only {named.Count} pictures named");
@@ -33,7 +33,7 @@ public sealed class ShippedArtTests
         for (var level = 1; level <= building.MaxLevel; level++)
         {
             var path = building.SpriteAt(level)!;
-            var picture = ArtRig.Load(path)!;
+            var picture = _rig.Load(path)!;
             Assert.Equal(ArtScale.BuildingWidth(n), picture.Width);
             Assert.Equal(ArtScale.PixelsPerUnit, picture.PixelsPerUnit);
             Assert.Equal(0.5f, picture.Pivot.X);
@@ -49,11 +49,11 @@ public sealed class ShippedArtTests
     public void A_glow_mask_covers_the_same_rectangle_as_every_level_of_its_building(string id)
     {
         var building = _rig.Buildings.Find(id)!;
-        var mask = ArtRig.Load(building.WorkFx!.GlowMask!)!;
+        var mask = _rig.Load(building.WorkFx!.GlowMask!)!;
 
         foreach (var level in Enumerable.Range(1, building.MaxLevel))
         {
-            var body = ArtRig.Load(building.SpriteAt(level)!)!;
+            var body = _rig.Load(building.SpriteAt(level)!)!;
             Assert.Equal((body.Width, body.Height, body.Pivot), (mask.Width, mask.Height, mask.Pivot));
         }
     }
@@ -68,7 +68,7 @@ public sealed class ShippedArtTests
         {
             foreach (var level in Enumerable.Range(1, building.MaxLevel))
             {
-                var body = ArtRig.Load(building.SpriteAt(level)!)!;
+                var body = _rig.Load(building.SpriteAt(level)!)!;
                 int x = (int)(emitter!.Anchor.X * body.Width), y = (int)(emitter.Anchor.Y * body.Height);
                 var near = from dx in Enumerable.Range(-4, 9) from dy in Enumerable.Range(-4, 9) select body.AlphaAt(Math.Clamp(x + dx, 0, body.Width - 1), Math.Clamp(y + dy, 0, body.Height - 1));
                 Assert.True(near.Any(a => a > 200), $"{id} level {level}: {emitter.Sprite} starts at ({x}, {y}) off the building");
@@ -93,7 +93,7 @@ public sealed class ShippedArtTests
             Assert.NotEmpty(clip.Attack);
             foreach (var frame in clip.Walk.Concat(clip.Attack))
             {
-                var picture = ArtRig.Load(frame!)!;
+                var picture = _rig.Load(frame!)!;
                 Assert.Equal(height, picture.Height);
                 Assert.Equal(ArtScale.UnitPivot, picture.Pivot);
                 Assert.Contains(Enumerable.Range(0, picture.Width), x => picture.AlphaAt(x, lowest) > 0);
@@ -105,12 +105,12 @@ public sealed class ShippedArtTests
     public void The_twelve_avatars_are_distinct_square_portraits_and_the_lock_and_no_photo_pictures_exist()
     {
         Assert.Equal(AvatarCatalog.MaxCount, _rig.Avatars.Count);
-        var portraits = Enumerable.Range(1, _rig.Avatars.Count).Select(i => ArtRig.Load(_rig.Avatars.Get(i)!)!).ToList();
+        var portraits = Enumerable.Range(1, _rig.Avatars.Count).Select(i => _rig.Load(_rig.Avatars.Get(i)!)!).ToList();
 
         Assert.All(portraits, p => Assert.Equal((ArtScale.AvatarSize, ArtScale.AvatarSize), (p.Width, p.Height)));
-        Assert.Equal(portraits.Count, portraits.Select(p => Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(p.Rgba))).Distinct().Count());
+        Assert.Equal(portraits.Count, portraits.Select(p => p.Digest()).Distinct().Count());
         Assert.Equal(_rig.Avatars.NoPhoto, _rig.Avatars.Get(0));
-        Assert.NotNull(ArtRig.Load(_rig.Avatars.LockIcon!));
+        Assert.NotNull(_rig.Load(_rig.Avatars.LockIcon!));
     }
 
     [Fact]
