@@ -13,22 +13,13 @@ public sealed class ContactSheetTests
     public void A_contact_sheet_shows_every_picture_at_its_in_game_size()
     {
         var sheet = new ContactSheet(ArtRig.ContentRoot);
-        var art = Path.Combine(ArtRig.ContentRoot, ArtPaths.Root);
-        int count = 0;
-        foreach (var png in Directory.EnumerateFiles(art, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var path = Path.GetRelativePath(ArtRig.ContentRoot, png)[..^4].Replace('\\', '/');
-            var group = Path.GetDirectoryName(path)!.Replace('\\', '/');
-            float? ui = group.EndsWith("Icons", StringComparison.Ordinal) ? 48f : group.EndsWith("Avatars", StringComparison.Ordinal) ? 96f : null;
-            sheet.Add(group, path, ui);
-            count++;
-        }
+        sheet.AddArt();
 
         var file = ArtRig.ScreenshotPath("art-contact-sheet.png");
         sheet.Save(file);
 
         Assert.True(new FileInfo(file).Length > 10_000);
-        Assert.True(count >= _rig.NamedPictures().Select(n => n.Path).Distinct().Count());
+        Assert.True(sheet.Count >= _rig.NamedPictures().Select(n => n.Path).Distinct().Count());
     }
 
     [Fact]

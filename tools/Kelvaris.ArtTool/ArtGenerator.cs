@@ -29,21 +29,11 @@ public static class ArtGenerator
         return (writer.Written, writer.Bytes);
     }
 
-    /// <summary>A contact sheet of every picture written, grouped by folder, at the given world zoom.</summary>
+    /// <summary>A contact sheet of the pictures whose path contains the filter, at the given world zoom.</summary>
     public static void Sheet(string contentRoot, string file, float worldPixelsPerUnit, string filter = "")
     {
         var sheet = new ContactSheet(contentRoot, worldPixelsPerUnit);
-        var art = Path.Combine(contentRoot, ArtPaths.Root);
-        foreach (var png in Directory.EnumerateFiles(art, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var path = Path.GetRelativePath(contentRoot, png)[..^4].Replace('\\', '/');
-            var group = Path.GetDirectoryName(path)!.Replace('\\', '/');
-            if (!path.Contains(filter, StringComparison.Ordinal))
-                continue;
-            float? ui = group.EndsWith("Icons", StringComparison.Ordinal) ? 64f : group.EndsWith("Avatars", StringComparison.Ordinal) ? 96f : null;
-            sheet.Add(group, path, ui);
-        }
-
+        sheet.AddArt(filter);
         sheet.Save(file);
     }
 

@@ -180,20 +180,15 @@ public static class IconArt
 
     private static void Lock(IconPen p)
     {
-        p.Stroke(Paths.Build(b =>
+        using var shackle = Paths.Build(b =>
         {
             b.MoveTo(40, 62);
             b.LineTo(40, 44);
             b.CubicTo(40, 12, 88, 12, 88, 44);
             b.LineTo(88, 62);
-        }), Palette.Outline, 22f);
-        p.Stroke(Paths.Build(b =>
-        {
-            b.MoveTo(40, 62);
-            b.LineTo(40, 44);
-            b.CubicTo(40, 12, 88, 12, 88, 44);
-            b.LineTo(88, 62);
-        }), Palette.HullLight, 11f);
+        });
+        p.Stroke(shackle, Palette.Outline, 22f);
+        p.Stroke(shackle, Palette.HullLight, 11f);
         p.Shape(IconPen.RoundRect(22, 56, 106, 116, 12), Palette.Gold);
         p.Shape(IconPen.Circle(64, 80, 9), Palette.Dark, outline: false);
         p.Shape(IconPen.RoundRect(60, 82, 68, 102, 3), Palette.Dark, outline: false);

@@ -15,7 +15,27 @@ public sealed class ContactSheet(string contentRoot, float worldPixelsPerUnit = 
 
     private readonly List<(string Group, string Path, float? UiSize)> _items = [];
 
+    /// <summary>Panel sizes, in pixels, of the icons and portraits on the HUD and in the profile window.</summary>
+    public const float IconPanelSize = 48f, AvatarPanelSize = 96f;
+
+    public int Count => _items.Count;
+
     public void Add(string group, string path, float? uiSize = null) => _items.Add((group, path, uiSize));
+
+    /// <summary>Every picture under the art folder whose path contains the filter, grouped by folder.</summary>
+    public void AddArt(string filter = "")
+    {
+        var art = Path.Combine(contentRoot, ArtPaths.Root);
+        foreach (var png in Directory.EnumerateFiles(art, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var path = Path.GetRelativePath(contentRoot, png)[..^4].Replace('\\', '/');
+            if (!path.Contains(filter, StringComparison.Ordinal))
+                continue;
+            var group = Path.GetDirectoryName(path)!.Replace('\\', '/');
+            float? ui = group.EndsWith("Icons", StringComparison.Ordinal) ? IconPanelSize : group.EndsWith("Avatars", StringComparison.Ordinal) ? AvatarPanelSize : null;
+            Add(group, path, ui);
+        }
+    }
 
     public void Save(string file)
     {
