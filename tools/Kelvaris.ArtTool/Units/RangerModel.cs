@@ -25,6 +25,6 @@ public sealed class RangerModel : TrooperModel
     {
         rig.Ball(at, 0.135f, Palette.Sand.Mix(Palette.Gunmetal, 0.35f));
         rig.Box(at + V(0.03f, 0, 0.06f), V(0.34f, 0.32f, 0.04f), Palette.Sand.Mix(Palette.Gunmetal, 0.5f));
-        rig.Ball(at + V(0.1f, 0, -0.02f), 0.06f, Palette.MilitaryGreen.Mix(Palette.White, 0.4f), emissive: true, bias: 0.1f);
+        rig.Ball(at + V(0.1f, 0, -0.02f), 0.06f, Palette.MilitaryGreen.Mix(Palette.White, 0.4f), emissive: true);
     }
 }

@@ -32,7 +32,7 @@ public class TrooperModel : UnitModel
     protected virtual void Head(UnitRig rig, System.Numerics.Vector3 at)
     {
         rig.Ball(at, 0.15f, Armour.Mix(Palette.HullLight, 0.25f));
-        rig.Ball(at + V(0.1f, 0, -0.01f), 0.07f, Palette.Visor, emissive: true, bias: 0.1f);
+        rig.Ball(at + V(0.1f, 0, -0.01f), 0.07f, Palette.Visor, emissive: true);
     }
 
     protected virtual void Gun(UnitRig rig, UnitPose pose, float recoil, float bob)
