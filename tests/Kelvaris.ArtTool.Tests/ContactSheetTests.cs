@@ -55,17 +55,19 @@ public sealed class ContactSheetTests
             {
                 var building = _rig.Buildings.Find(id)!;
                 int n = building.Footprint;
-                Place(c, building.SpriteAt(level)!, Cell(x + (n / 2f), y + (n / 2f)), ppu);
+                var at = Cell(x + (n / 2f), y + (n / 2f));
+                var body = Place(c, building.SpriteAt(level)!, at, ppu);
+                Working(c, building, body, ppu);
             }
 
             var trooper = _rig.Units.Find("trooper")!.AnimationSet!;
             foreach (var (facing, i) in Enum.GetValues<DrawnFacing>().Select((f, i) => (f, i)))
             {
                 trooper.TryGetClip(facing, out var clip);
-                Place(c, clip!.Walk[i % clip.Walk.Count]!, Cell(6.5f + (i * 0.7f), 7.5f), ppu * trooper.WorldHeight / (ArtScale.UnitFrameHeight(trooper.WorldHeight) / ArtScale.PixelsPerUnit));
+                _ = Place(c, clip!.Walk[i % clip.Walk.Count]!, Cell(6.5f + (i * 0.7f), 7.5f), ppu * trooper.WorldHeight / (ArtScale.UnitFrameHeight(trooper.WorldHeight) / ArtScale.PixelsPerUnit));
             }
 
-            Place(c, ArtPaths.ConstructionDrone, Cell(13.5f, 9.5f) + new SKPoint(0, -60), ppu);
+            _ = Place(c, ArtPaths.ConstructionDrone, Cell(13.5f, 9.5f) + new SKPoint(0, -60), ppu);
         });
         var file = ArtRig.ScreenshotPath("art-base-preview.png");
         using (var data = SKImage.FromBitmap(bitmap).Encode(SKEncodedImageFormat.Png, 100))
@@ -75,8 +77,27 @@ public sealed class ContactSheetTests
         Assert.True(new FileInfo(file).Length > 10_000);
     }
 
-    /// <summary>Draws a picture with its pivot on a screen point, at the screen's pixels per world unit.</summary>
-    private void Place(SKCanvas canvas, string path, SKPoint at, float screenPixelsPerUnit)
+    /// <summary>The work animation at its brightest: the glow mask over the body and each spinning part at its anchor.</summary>
+    private void Working(SKCanvas canvas, Kelvaris.Buildings.BuildingDefinition building, SKRect body, float screenPixelsPerUnit)
+    {
+        var fx = building.WorkFx!;
+        using var glow = SKBitmap.Decode(Path.Combine(ArtRig.ContentRoot, fx.GlowMask! + ".png"));
+        using var glowImage = SKImage.FromBitmap(glow);
+        using var faint = new SKPaint { Color = new SKColor(255, 255, 255, 230) };
+        canvas.DrawImage(glowImage, body, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), faint);
+        foreach (var part in fx.Parts.Where(p => p!.Mode == Kelvaris.Buildings.WorkPartMode.Spin))
+        {
+            var sprite = _rig.Load(part!.Sprite!)!;
+            using var bitmap = SKBitmap.Decode(Path.Combine(ArtRig.ContentRoot, part.Sprite! + ".png"));
+            using var image = SKImage.FromBitmap(bitmap);
+            float h = part.Size * screenPixelsPerUnit, w = h * sprite.Width / sprite.Height;
+            var centre = new SKPoint(body.Left + (part.Anchor.X * body.Width), body.Bottom - (part.Anchor.Y * body.Height));
+            canvas.DrawImage(image, SKRect.Create(centre.X - (w / 2f), centre.Y - (h * part.Flatten / 2f), w, h * part.Flatten), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), faint);
+        }
+    }
+
+    /// <summary>Draws a picture with its pivot on a screen point, at the screen's pixels per world unit; returns where.</summary>
+    private SKRect Place(SKCanvas canvas, string path, SKPoint at, float screenPixelsPerUnit)
     {
         using var bitmap = SKBitmap.Decode(Path.Combine(ArtRig.ContentRoot, path + ".png"));
         var picture = _rig.Load(path)!;
@@ -86,5 +107,6 @@ public sealed class ContactSheetTests
         using var image = SKImage.FromBitmap(bitmap);
         using var paint = new SKPaint { IsAntialias = true };
         canvas.DrawImage(image, rect, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
+        return rect;
     }
 }

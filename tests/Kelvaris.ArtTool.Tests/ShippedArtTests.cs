@@ -60,18 +60,19 @@ public sealed class ShippedArtTests
 
     [Theory]
     [MemberData(nameof(BuildingIds))]
-    public void Work_particles_start_on_the_building_at_every_level(string id)
+    public void Work_particles_and_parts_sit_on_the_building_at_every_level(string id)
     {
         var building = _rig.Buildings.Find(id)!;
+        var anchors = building.WorkFx!.Emitters.Select(e => (e!.Sprite, e.Anchor)).Concat(building.WorkFx.Parts.Select(p => (p!.Sprite, p.Anchor)));
 
-        foreach (var emitter in building.WorkFx!.Emitters)
+        foreach (var (sprite, anchor) in anchors)
         {
             foreach (var level in Enumerable.Range(1, building.MaxLevel))
             {
                 var body = _rig.Load(building.SpriteAt(level)!)!;
-                int x = (int)(emitter!.Anchor.X * body.Width), y = (int)(emitter.Anchor.Y * body.Height);
+                int x = (int)(anchor.X * body.Width), y = (int)(anchor.Y * body.Height);
                 var near = from dx in Enumerable.Range(-4, 9) from dy in Enumerable.Range(-4, 9) select body.AlphaAt(Math.Clamp(x + dx, 0, body.Width - 1), Math.Clamp(y + dy, 0, body.Height - 1));
-                Assert.True(near.Any(a => a > 200), $"{id} level {level}: {emitter.Sprite} starts at ({x}, {y}) off the building");
+                Assert.True(near.Any(a => a > 200), $"{id} level {level}: {sprite} sits at ({x}, {y}) off the building");
             }
         }
     }

@@ -29,6 +29,7 @@ public static class EffectArt
         Write(writer, "ember", 16, 16, c => Burst(c, 8, 8, 3f, 7f, Palette.Lava, rays: 0));
         Write(writer, "spark", 32, 32, c => Burst(c, 16, 16, 3f, 15f, Palette.Gold, rays: 4));
         Write(writer, "construction_sparks", 48, 48, c => Burst(c, 24, 24, 4f, 22f, Palette.Gold, rays: 6));
+        Write(writer, "pad_ring", 128, 128, PadRing);
         foreach (int n in new[] { 2, 3, 4 })
             Rubble(writer, n);
         Drone(writer);
@@ -132,6 +133,16 @@ public static class EffectArt
             c.DrawCircle(p, r * 1.4f, blob);
             blob.Shader.Dispose();
         }
+    }
+
+    /// <summary>The drone hub's landing ring seen from straight above; the work animation squashes and turns it.</summary>
+    private static void PadRing(SKCanvas c)
+    {
+        using var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10f, Color = Palette.HubViolet.WithAlpha(0.5f).Sk, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4f) };
+        c.DrawCircle(64, 64, 56, glow);
+        using var dash = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5f, Color = Palette.HubViolet.Mix(Palette.White, 0.45f).Sk, StrokeCap = SKStrokeCap.Round };
+        for (var i = 0; i < 8; i++)
+            c.DrawArc(new SKRect(8, 8, 120, 120), (i * 45f) + 6f, 30f, false, dash);
     }
 
     /// <summary>A destroyed building of footprint n: scorched plate, broken walls and scattered debris.</summary>
