@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Kelvaris.Audio;
 using Kelvaris.Content;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Net;
@@ -108,6 +109,7 @@ public sealed class GameServices : Component
         var holder = new SceneObject(ObjectName, runtime);
         holder.KeepAcrossLoads();
         var services = holder.AddComponent<GameServices>();
+        holder.AddComponent<AudioService>();
         holder.AddComponent<SyncService>();
         return services;
     }
