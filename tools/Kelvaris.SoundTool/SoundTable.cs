@@ -5,19 +5,19 @@ public static class SoundTable
 {
     public static readonly CueSpec[] Effects =
     [
-        new("UiTap", SoundTool.Effects.UiTap, 2, 0.5f, MaxVoices: 2, Priority: 64, Bus: "Ui"),
+        new("UiTap", SoundTool.Effects.UiTap, 2, 0.35f, MaxVoices: 2, Priority: 64, Bus: "Ui"),
         new("UiDenied", SoundTool.Effects.UiDenied, 1, 0.55f, 0.02f, 1, 0.15f, 64, "Ui"),
         new("BuildPlace", SoundTool.Effects.BuildPlace, 2, 0.7f, Priority: 96),
         new("BuildComplete", SoundTool.Effects.BuildComplete, 1, 0.6f, 0.01f, 2, 0.2f, 80),
         new("Collect", SoundTool.Effects.Collect, 3, 0.5f, 0.03f, 3, 0.06f, 100, "Ui"),
         new("HarvestStart", SoundTool.Effects.HarvestStart, 1, 0.5f, Priority: 110),
         new("UnitTrained", SoundTool.Effects.UnitTrained, 1, 0.55f, 0.02f, 2, 0.1f, 100, "Ui"),
-        new("ShotRifle", SoundTool.Effects.ShotRifle, 3, 0.3f, 0.08f, 3, 0.04f, 160, Spatial: true),
-        new("ShotTank", SoundTool.Effects.ShotTank, 2, 0.35f, 0.06f, 3, 0.06f, 150, Spatial: true),
-        new("ShotTurret", SoundTool.Effects.ShotTurret, 2, 0.28f, 0.06f, 3, 0.05f, 150, Spatial: true),
-        new("Impact", SoundTool.Effects.Impact, 3, 0.3f, 0.1f, 3, 0.04f, 170, Spatial: true),
-        new("Explosion", SoundTool.Effects.Explosion, 2, 0.4f, 0.06f, 3, 0.08f, 120, Spatial: true),
-        new("UnitDeath", SoundTool.Effects.UnitDeath, 2, 0.35f, 0.08f, 3, 0.06f, 140, Spatial: true),
+        new("ShotRifle", SoundTool.Effects.ShotRifle, 3, 0.12f, 0.08f, 3, 0.06f, 160, Spatial: true),
+        new("ShotTank", SoundTool.Effects.ShotTank, 2, 0.15f, 0.06f, 2, 0.1f, 150, Spatial: true),
+        new("ShotTurret", SoundTool.Effects.ShotTurret, 2, 0.11f, 0.06f, 2, 0.06f, 150, Spatial: true),
+        new("Impact", SoundTool.Effects.Impact, 3, 0.12f, 0.1f, 3, 0.05f, 170, Spatial: true),
+        new("Explosion", SoundTool.Effects.Explosion, 2, 0.19f, 0.06f, 2, 0.12f, 120, Spatial: true),
+        new("UnitDeath", SoundTool.Effects.UnitDeath, 2, 0.13f, 0.08f, 2, 0.08f, 140, Spatial: true),
         new("Victory", SoundTool.Effects.Victory, 1, 0.7f, 0f, 1, 1f, 10, "Ui"),
         new("Defeat", SoundTool.Effects.Defeat, 1, 0.7f, 0f, 1, 1f, 10, "Ui"),
         new("LevelUp", SoundTool.Effects.LevelUp, 1, 0.7f, 0f, 1, 0.5f, 20, "Ui"),
@@ -36,7 +36,7 @@ public static class SoundTable
         new("XpFill", SoundTool.Effects.XpFill, 1, 0.5f, 0f, 1, 0.3f, 60, "Ui"),
         new("CoinTick", SoundTool.Effects.CoinTick, 3, 0.3f, 0.04f, 3, 0.04f, 150, "Ui"),
         new("DroneReady", SoundTool.Effects.DroneReady, 1, 0.45f, 0.02f, 1, 0.2f, 100),
-        new("BuildingCollapse", SoundTool.Effects.BuildingCollapse, 1, 0.5f, 0.05f, 2, 0.2f, 110, Spatial: true),
+        new("BuildingCollapse", SoundTool.Effects.BuildingCollapse, 1, 0.22f, 0.05f, 1, 0.3f, 110, Spatial: true),
         new("FireLoop", SoundTool.Effects.FireLoop, 1, 0.35f, 0f, 1, 0f, 200),
         new("BuildLift", SoundTool.Effects.BuildLift, 1, 0.45f, 0.03f, 1, 0.08f, 100),
         new("BuildDrop", SoundTool.Effects.BuildDrop, 1, 0.55f, 0.04f, 2, 0.06f, 100),
@@ -45,7 +45,7 @@ public static class SoundTable
     public static readonly (string Id, Func<Buffer> Recipe, float Volume)[] AmbientLoops =
     [
         ("Base", Ambients.Base, 0.7f),
-        ("Battle", Ambients.Battle, 0.7f),
+        ("Battle", Ambients.Battle, 0.5f),
         ("Map", Ambients.Map, 0.7f),
     ];
 
