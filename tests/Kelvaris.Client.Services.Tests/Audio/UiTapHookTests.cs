@@ -26,8 +26,9 @@ public sealed class UiTapHookTests : IDisposable
 
     public UiTapHookTests()
     {
-        _panel = new UiPanel(new FixedAdvanceTextMeasurer(), () => _rig.Host.Clock.RealTimeSinceStart,
-            new PanelSettings { ReferenceResolution = new Vector2(800, 600), Match = 0 }) { ScreenSize = new Vector2(800, 600) };
+        var settings = new PanelSettings { ReferenceResolution = new Vector2(800, 600), Match = 0 };
+        _panel = new UiPanel(new FixedAdvanceTextMeasurer(), () => _rig.Host.Clock.RealTimeSinceStart, settings);
+        _panel.ScreenSize = new Vector2(800, 600);
         var root = UiTemplate.Parse(Layout, "tap.ui.xml").Instantiate();
         _panel.AddDocumentRoot(root, 0);
         _panel.Update();
