@@ -155,6 +155,7 @@ public static class Effects
         foreach (int note in new[] { 60, 64, 67 })
             Brass(b, 0.9, Note(note), 0.9, 0.18f);
         Tone(b, 0.9, 0.9, Note(48), Note(48), Wave.Triangle, 0.3f, 0.01, 0.5, 0.3);
+        LowPass(b, 5000);
         Echo(b, 0.21, 0.2f, 2);
         return b;
     }

@@ -13,7 +13,7 @@ namespace Kelvaris.Core;
 /// scene loads for the whole run. It owns the game store (created on its first read and restored from the state
 /// cache), the server clock and the player's profile values; it ticks the store four times a second and saves the
 /// state cache one second after the first unsaved change, and when the application pauses or quits.
-/// The sync service lives on the same object.
+/// The audio service with the music director and the sync service live on the same object.
 /// </summary>
 public sealed class GameServices : Component
 {
