@@ -15,26 +15,27 @@ public sealed class SfxCatalog
     public IReadOnlyList<AmbientEntry?> AmbientEntries => ambient ?? [];
 
     /// <summary>The cue of the first set entry with the id, or null.</summary>
-    public AudioCue? Cue(SfxId id) => entries?.FirstOrDefault(e => e is not null && e.id == id)?.cue;
+    public AudioCue? Cue(SfxId id) => Find(entries, id);
 
     /// <summary>The cue of the first set ambient entry with the id, or null.</summary>
-    public AudioCue? Ambient(AmbientId id) => ambient?.FirstOrDefault(e => e is not null && e.id == id)?.cue;
+    public AudioCue? Ambient(AmbientId id) => Find(ambient, id);
 
-    public sealed class Entry
+    private static AudioCue? Find<TId>(IEnumerable<CueEntry<TId>?>? list, TId id)
+        where TId : struct, Enum =>
+        list?.FirstOrDefault(e => e is not null && EqualityComparer<TId>.Default.Equals(e.id, id))?.cue;
+
+    /// <summary>An id and the cue it sounds with.</summary>
+    public abstract class CueEntry<TId>
+        where TId : struct, Enum
     {
-        [JsonInclude] internal SfxId id;
+        [JsonInclude] internal TId id;
         [JsonInclude] internal AudioCue? cue;
 
-        public SfxId Id => id;
+        public TId Id => id;
         public AudioCue? Cue => cue;
     }
 
-    public sealed class AmbientEntry
-    {
-        [JsonInclude] internal AmbientId id;
-        [JsonInclude] internal AudioCue? cue;
+    public sealed class Entry : CueEntry<SfxId>;
 
-        public AmbientId Id => id;
-        public AudioCue? Cue => cue;
-    }
+    public sealed class AmbientEntry : CueEntry<AmbientId>;
 }
