@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 using Kelvaris.Engine.Audio;
+using Kelvaris.Engine.Randomness;
+using Kelvaris.Engine.Runtime;
 
 namespace Kelvaris.Audio;
 
@@ -40,7 +42,7 @@ public sealed class AudioCue
     public AudioClip? FirstClip => clips?.FirstOrDefault(c => c is not null);
 
     /// <summary>The next variant (never the last one twice in a row); the first set clip when that entry is empty.</summary>
-    public AudioClip? PickClip() => PickClip(Random.Shared.Next(CueVariantPicker.RollRange));
+    public AudioClip? PickClip() => PickClip(CueVariantPicker.Roll(EngineRuntime.Current?.Random ?? new SystemRandomSource()));
 
     internal AudioClip? PickClip(int roll)
     {

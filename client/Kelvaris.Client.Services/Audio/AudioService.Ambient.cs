@@ -26,7 +26,7 @@ public sealed partial class AudioService
             return;
         CurrentAmbient = id;
         _ambientCue = _catalog?.Ambient(id);
-        AudioClip? clip = _ambientCue?.PickClip(_random.Next(CueVariantPicker.RollRange));
+        AudioClip? clip = _ambientCue?.PickClip(CueVariantPicker.Roll(Runtime.Random));
         AudioSource outgoing = SoundingAmbient;
         _ambUseA = !_ambUseA;
         AudioSource incoming = SoundingAmbient;

@@ -12,7 +12,7 @@ public sealed partial class AudioService
         intensity = float.IsNaN(intensity) ? 0f : Math.Clamp(intensity, 0f, 1f);
         if (!_loops.TryGetValue(id, out Loop? loop))
         {
-            if (intensity <= 0f || _catalog?.Cue(id) is not { } cue || cue.PickClip(_random.Next(CueVariantPicker.RollRange)) is not { } clip)
+            if (intensity <= 0f || _catalog?.Cue(id) is not { } cue || cue.PickClip(CueVariantPicker.Roll(Runtime.Random)) is not { } clip)
                 return;
             var source = CreateSource("loop-" + id, loop: true);
             source.Clip = clip;

@@ -22,7 +22,6 @@ public sealed partial class AudioService : Component
 
     private readonly AudioSource[] _pool = new AudioSource[PoolSize];
     private readonly VoicePool _voices = new(PoolSize);
-    private readonly Random _random = new();
     private SfxCatalog? _catalog;
     private bool _muted;
     private Camera? _camera;
@@ -102,7 +101,7 @@ public sealed partial class AudioService : Component
         int slot = _voices.Acquire(cue, cue.MaxVoices, cue.Priority, now, i => _pool[i].IsPlaying);
         if (slot < 0)
             return;
-        AudioClip? clip = cue.PickClip(_random.Next(CueVariantPicker.RollRange));
+        AudioClip? clip = cue.PickClip(CueVariantPicker.Roll(Runtime.Random));
         if (clip is null)
             return;
         float level = cue.Volume * AudioVolumes.Of(cue.Bus);
@@ -114,7 +113,7 @@ public sealed partial class AudioService : Component
         source.Clip = clip;
         source.Volume = level;
         source.Pan = pan;
-        source.Pitch = 1f + (float)(_random.NextDouble() * 2.0 - 1.0) * cue.PitchJitter;
+        source.Pitch = 1f + Runtime.Random.Range(-cue.PitchJitter, cue.PitchJitter);
         source.Play();
         PlayCount++;
     }

@@ -1,3 +1,5 @@
+using Kelvaris.Engine.Randomness;
+
 namespace Kelvaris.Audio;
 
 /// <summary>
@@ -8,6 +10,10 @@ public static class CueVariantPicker
 {
     /// <summary>The largest roll plus one: rolls are uniform integers in [0, RollRange).</summary>
     public const int RollRange = int.MaxValue;
+
+    /// <summary>A uniform roll in [0, <see cref="RollRange"/>), made of two draws that a float holds exactly.</summary>
+    public static int Roll(IRandomSource random) =>
+        Math.Min(random.Range(0, 1 << 15) * (1 << 16) + random.Range(0, 1 << 16), RollRange - 1);
 
     /// <summary>An index in [0, count); −1 for no variants. <paramref name="roll"/> is a non-negative random integer.</summary>
     public static int Next(int count, int last, int roll)

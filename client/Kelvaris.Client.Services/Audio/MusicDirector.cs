@@ -17,7 +17,6 @@ public sealed partial class MusicDirector : Component
     public const float DuckLevel = 0.35f;
     public const float DuckSpeed = 3.0f;
 
-    private readonly Random _random = new();
     private MusicLibrary? _library;
     private Voice _a = null!;
     private Voice _b = null!;
@@ -121,7 +120,7 @@ public sealed partial class MusicDirector : Component
 
     private double Gap() => _playlist is null || _playlist.LoopSingle
         ? 0.0
-        : MusicTiming.Gap(_playlist.GapSeconds.X, _playlist.GapSeconds.Y, _random.NextDouble());
+        : MusicTiming.Gap(_playlist.GapSeconds.X, _playlist.GapSeconds.Y, Runtime.Random.Value());
 
     private AudioSource CreateSource(string name)
     {
@@ -134,7 +133,7 @@ public sealed partial class MusicDirector : Component
     private void StartNextTrack(double at)
     {
         _nextStart = -1;
-        int index = PickTrack(_playlist!, _random.Next(CueVariantPicker.RollRange));
+        int index = PickTrack(_playlist!, CueVariantPicker.Roll(Runtime.Random));
         if (index < 0)
             return;
         _lastTrack = index;

@@ -132,6 +132,19 @@ public sealed class AudioServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_pitch_jitter_draws_from_the_runtime_random_source()
+    {
+        var cue = UseCue(SfxId.UiTap, AudioRig.Cue(AudioRig.Clip("tap")));
+        cue.pitchJitter = 0.1f;
+        _rig.Host.Runtime.Random = new Kelvaris.Engine.Randomness.SequenceRandomSource(0f, 0f, 0.75f);
+        _rig.Frame();
+
+        _rig.Service.Play(SfxId.UiTap);
+
+        Assert.Equal(1.05f, Assert.Single(_rig.Output.Plays).Pitch, 0.0001f);
+    }
+
+    [Fact]
     public void Ids_without_a_cue_or_clip_play_nothing()
     {
         UseCue(SfxId.UiTap, AudioRig.Cue((AudioClip?)null));

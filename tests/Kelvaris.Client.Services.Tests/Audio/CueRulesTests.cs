@@ -1,4 +1,5 @@
 using Kelvaris.Audio;
+using Kelvaris.Engine.Randomness;
 
 namespace Kelvaris.Client.Services.Tests.Audio;
 
@@ -20,6 +21,13 @@ public sealed class CueRulesTests
     [InlineData(4, 1, 2147483645, 3)]
     public void The_variant_rule_skips_the_last_pick_and_takes_the_roll_modulo_the_rest(int count, int last, int roll, int expected) =>
         Assert.Equal(expected, CueVariantPicker.Next(count, last, roll));
+
+    [Theory]
+    [InlineData(0f, 0f, 0)]
+    [InlineData(0.5f, 0.25f, 1073758208)]
+    [InlineData(0.99999994f, 0.99999994f, 2147483646)]
+    public void A_roll_joins_two_exact_draws_into_the_whole_range_below_its_top(float high, float low, int expected) =>
+        Assert.Equal(expected, CueVariantPicker.Roll(new SequenceRandomSource(high, low)));
 
     [Fact]
     public void A_cue_of_three_clips_never_picks_one_twice_in_a_row_and_reaches_them_all()
