@@ -45,6 +45,16 @@ public sealed class ShippedSoundTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_catalog_and_library_load_without_a_warning()
+    {
+        Assert.Equal(Enum.GetValues<SfxId>().Length, Catalog.Entries.Count);
+        Assert.Equal(4, Library.Playlists.Count);
+
+        Assert.Empty(_rig.Host.Log.Lines(Kelvaris.Engine.Logging.LogLevel.Warning));
+        Assert.Empty(_rig.Host.Log.Lines(Kelvaris.Engine.Logging.LogLevel.Error));
+    }
+
+    [Fact]
     public void The_fire_loop_loops_without_a_click() => AssertSeamless(Catalog.Cue(SfxId.FireLoop)!.FirstClip!);
 
     [Theory]
