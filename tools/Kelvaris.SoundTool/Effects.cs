@@ -340,8 +340,9 @@ public static class Effects
     private static void Brass(Buffer b, double at, double hz, double length, float amp)
     {
         var note = new Buffer(b.Rate);
-        Tone(note, 0, length, hz, hz, Wave.Saw, amp, 0.025, 0, 0.08, 5, 0.003);
-        Tone(note, 0, length, hz * 1.004, hz * 1.004, Wave.Saw, amp * 0.7f, 0.03, 0, 0.08);
+        double release = Math.Min(0.3, length * 0.4);
+        Tone(note, 0, length, hz, hz, Wave.Saw, amp, 0.025, 0, release, 5, 0.003);
+        Tone(note, 0, length, hz * 1.004, hz * 1.004, Wave.Saw, amp * 0.7f, 0.03, 0, release);
         LowPass(note, hz * 4);
         int start = b.Frames(at);
         Span<float> s = note.Samples;
