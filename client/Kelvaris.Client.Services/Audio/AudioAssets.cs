@@ -11,6 +11,8 @@ namespace Kelvaris.Audio;
 /// </summary>
 public static class AudioAssets
 {
+    private const int ReadStep = 1 << 14;
+
     /// <summary>The current runtime's resources, prepared; null when no runtime is current.</summary>
     public static ResourceStore? Current => EngineRuntime.Current?.Resources is { } resources ? Prepare(resources) : null;
 
@@ -26,21 +28,24 @@ public static class AudioAssets
     }
 
     /// <summary>A clip from the bytes of a WAV file, or null when they are not one.</summary>
-    public static AudioClip? Decode(string name, byte[] bytes)
+    public static AudioClip? Decode(string name, byte[] bytes) => Decode(name, new MemoryStream(bytes, writable: false));
+
+    /// <summary>A clip read from a WAV stream (which it closes), or null when it is not one.</summary>
+    public static AudioClip? Decode(string name, Stream stream)
     {
         try
         {
-            using var reader = new WaveFileReader(new MemoryStream(bytes, writable: false));
+            using var reader = new WaveFileReader(stream);
             int channels = reader.WaveFormat.Channels;
             if (channels is not (1 or 2))
                 return null;
             var provider = reader.ToSampleProvider();
-            long total = reader.SampleCount * channels;
-            var samples = new float[total];
+            var samples = new float[reader.SampleCount * channels];
             int read = 0;
             while (read < samples.Length)
             {
-                int n = provider.Read(samples.AsSpan(read));
+                // In small steps, so the reader's own buffer stays small.
+                int n = provider.Read(samples.AsSpan(read, Math.Min(ReadStep, samples.Length - read)));
                 if (n <= 0)
                     break;
                 read += n;
@@ -55,12 +60,21 @@ public static class AudioAssets
         }
     }
 
+    // Read from the file as a stream, so a long track is not held twice while it is decoded.
     private static AudioClip? LoadClip(ResourceStore resources, string path)
     {
-        byte[]? bytes = resources.LoadBytes(path);
-        if (bytes is null)
+        if (resources.Find(path) is not { } file)
             return null;
-        AudioClip? clip = Decode(path, bytes);
+        AudioClip? clip;
+        try
+        {
+            clip = Decode(path, File.OpenRead(file));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineRuntime.Current?.Logger.Error($"Sound file '{path}' unreadable: {ex.Message}");
+            return null;
+        }
         if (clip is null)
             EngineRuntime.Current?.Logger.Warning($"Sound file '{path}' is not a PCM WAV file.");
         return clip;

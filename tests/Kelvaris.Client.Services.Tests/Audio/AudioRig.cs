@@ -7,13 +7,21 @@ namespace Kelvaris.Client.Services.Tests.Audio;
 
 /// <summary>
 /// The services object with its audio service and music director on a headless host whose frames move a fake audio
-/// clock by the same step, with every start and stop recorded. Cues and tracks are made of silent clips of a length.
+/// clock by the same step, with every start and stop recorded. Cues and tracks are made of silent clips of a length;
+/// without a resource root the rig reads an empty one (tests hand the service their own catalog and library).
 /// </summary>
 internal sealed class AudioRig : IDisposable
 {
+    private readonly TempFolder? _emptyRoot;
+
     public AudioRig(string? resourceRoot = null, string? dataFolder = null)
     {
-        Host = new HeadlessHost(dataFolder, resourceRoot ?? ShippedContent.Root);
+        if (resourceRoot is null)
+        {
+            _emptyRoot = new TempFolder();
+            resourceRoot = _emptyRoot.Path;
+        }
+        Host = new HeadlessHost(dataFolder, resourceRoot);
         AudioClock = new ManualAudioClock();
         Output = new RecordingAudioOutput(AudioClock);
         System = AudioSystem.Install(Host.Runtime, Output, AudioClock);
@@ -59,5 +67,9 @@ internal sealed class AudioRig : IDisposable
     public static SfxCatalog Catalog(params (SfxId Id, AudioCue Cue)[] entries) =>
         new() { entries = [.. entries.Select(e => new SfxCatalog.Entry { id = e.Id, cue = e.Cue })] };
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _emptyRoot?.Dispose();
+    }
 }

@@ -29,7 +29,6 @@ public sealed class AudioServiceTests : IDisposable
         Assert.Same(_rig.Service.SceneObject, _rig.Music.SceneObject);
         Assert.All(_rig.PoolSources, s => Assert.Equal((false, 1f), (s.Loop, s.Volume)));
         Assert.Equal((true, 0f), (_rig.Source("ambA")!.Loop, _rig.Source("ambA")!.Volume));
-        Assert.NotNull(_rig.Service.Catalog);
     }
 
     [Theory]
@@ -161,8 +160,7 @@ public sealed class AudioServiceTests : IDisposable
     [Fact]
     public void Without_a_catalog_one_warning_is_logged_ids_are_silent_and_given_cues_still_play()
     {
-        using var empty = new TempFolder();
-        using var rig = new AudioRig(resourceRoot: empty.Path);
+        using var rig = new AudioRig();
         rig.Frame();
 
         rig.Service.Play(SfxId.UiTap);

@@ -4,15 +4,11 @@ using Kelvaris.Engine.Audio;
 
 namespace Kelvaris.Client.Services.Tests.Audio;
 
-public sealed class ShippedSoundTests : IDisposable
+public sealed class ShippedSoundTests(ShippedSoundsRig shipped) : IClassFixture<ShippedSoundsRig>
 {
-    private readonly AudioRig _rig = new();
+    private SfxCatalog Catalog => shipped.Catalog;
 
-    public void Dispose() => _rig.Dispose();
-
-    private SfxCatalog Catalog => _rig.Service.Catalog!;
-
-    private MusicLibrary Library => _rig.Host.Runtime.Resources.Load<MusicLibrary>(MusicLibrary.ResourcePath)!;
+    private MusicLibrary Library => shipped.Library;
 
     public static TheoryData<SfxId> SoundIds => [.. Enum.GetValues<SfxId>()];
 
@@ -45,13 +41,17 @@ public sealed class ShippedSoundTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_catalog_and_library_load_without_a_warning()
+    public void The_shipped_catalog_and_library_load_without_a_warning_and_the_services_find_them()
     {
         Assert.Equal(Enum.GetValues<SfxId>().Length, Catalog.Entries.Count);
         Assert.Equal(4, Library.Playlists.Count);
+        Assert.Empty(shipped.Log.Lines(Kelvaris.Engine.Logging.LogLevel.Warning));
 
-        Assert.Empty(_rig.Host.Log.Lines(Kelvaris.Engine.Logging.LogLevel.Warning));
-        Assert.Empty(_rig.Host.Log.Lines(Kelvaris.Engine.Logging.LogLevel.Error));
+        using var rig = new AudioRig(ShippedContent.Root);
+        Assert.NotNull(rig.Service.Catalog);
+        Assert.True(rig.Music.HasMusic);
+        Assert.Empty(rig.Host.Log.Lines(Kelvaris.Engine.Logging.LogLevel.Warning));
+        Assert.Empty(rig.Host.Log.Lines(Kelvaris.Engine.Logging.LogLevel.Error));
     }
 
     [Fact]
@@ -84,32 +84,32 @@ public sealed class ShippedSoundTests : IDisposable
 
         Assert.NotNull(battle.Intense?.Clip);
         Assert.All(battle.Tracks, t => Assert.Equal(battle.Intense!.Bpm, t!.Bpm));
-        Assert.True(_rig.Music.HasMusic);
     }
 
     [Fact]
     public void A_busy_battle_moment_of_many_shots_and_explosions_over_music_and_ambience_stays_below_clipping()
     {
+        using var rig = new AudioRig(ShippedContent.Root);
         new Kelvaris.Engine.Runtime.SceneObject("camera").AddComponent<Kelvaris.Engine.Drawing.Camera>();
-        _rig.Service.SetAmbient(AmbientId.Battle, 1f);
-        _rig.Music.SetScene(MusicScene.Battle);
-        _rig.RunFor(3);
-        double busyFrom = _rig.Now;
+        rig.Service.SetAmbient(AmbientId.Battle, 1f);
+        rig.Music.SetScene(MusicScene.Battle);
+        rig.RunFor(3);
+        double busyFrom = rig.Now;
         var random = new Random(5);
         SfxId[] battle = [SfxId.ShotRifle, SfxId.ShotTank, SfxId.ShotTurret, SfxId.Impact, SfxId.Explosion, SfxId.UnitDeath, SfxId.BuildingCollapse];
         for (int frame = 0; frame < 60; frame++)
         {
             foreach (var id in battle)
-                _rig.Service.Play(id, new Vector3((float)(random.NextDouble() * 4 - 2), (float)(random.NextDouble() * 2 - 1), 0));
-            _rig.Frame();
+                rig.Service.Play(id, new Vector3((float)(random.NextDouble() * 4 - 2), (float)(random.NextDouble() * 2 - 1), 0));
+            rig.Frame();
         }
 
         var clips = AllClips().ToDictionary(c => c.Name);
-        var loops = _rig.System.Sources.Where(s => s.IsPlaying && s.Loop).ToDictionary(s => s.Clip!.Name, s => s.Volume);
-        var (left, right) = MixRig.Mix(_rig.Output.Events, clips, busyFrom, 2.5, p => loops.GetValueOrDefault(p.Clip));
+        var loops = rig.System.Sources.Where(s => s.IsPlaying && s.Loop).ToDictionary(s => s.Clip!.Name, s => s.Volume);
+        var (left, right) = MixRig.Mix(rig.Output.Events, clips, busyFrom, 2.5, p => loops.GetValueOrDefault(p.Clip));
         float peak = Math.Max(left.Max(Math.Abs), right.Max(Math.Abs));
 
-        Assert.True(_rig.Service.PlayCount > 60);
+        Assert.True(rig.Service.PlayCount > 60);
         Assert.InRange(peak, 0.2f, 0.999f);
     }
 

@@ -34,6 +34,7 @@ public sealed class UiTapHookTests : IDisposable
         _panel.Update();
         UiTapHook.Attach(root, _rig.Host.Runtime, null);
         Haptics.UseVibrator(_rig.Host.Runtime, _vibrator);
+        _rig.Service.UseCatalog(AudioRig.Catalog((SfxId.UiTap, AudioRig.Cue(AudioRig.Clip("tap")))));
         _rig.Frame();
     }
 
@@ -47,8 +48,6 @@ public sealed class UiTapHookTests : IDisposable
     }
 
     private IEnumerable<string> Played => _rig.Output.Plays.Select(p => p.Clip);
-
-    private string TapClip => _rig.Service.Catalog!.Cue(SfxId.UiTap)!.Clips[0]!.Name[..^1];
 
     [Fact]
     public void A_tap_on_a_label_plays_nothing()
@@ -66,7 +65,7 @@ public sealed class UiTapHookTests : IDisposable
     {
         Tap(x, y);
 
-        Assert.StartsWith(TapClip, Assert.Single(Played));
+        Assert.Equal("tap", Assert.Single(Played));
         Assert.Equal(1, _vibrator.Taps);
         Assert.Equal((Haptics.TapMs, Haptics.TapAmplitude), _vibrator.Last);
         Assert.Contains(_rig.Host.Log.Lines(LogLevel.Info), l => l.StartsWith("[Kelvaris] [UI] ok: press → click 80 ms (frame 80 ms)", StringComparison.Ordinal));
