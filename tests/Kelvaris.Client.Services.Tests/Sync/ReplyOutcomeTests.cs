@@ -132,8 +132,10 @@ public sealed class ReplyOutcomeTests
         var pulls = rig.Server.Count(LoopbackServer.StatePath);
         foreach (var wait in new[] { 5, 10, 20, 40 })
         {
+            // Counted before the clock moves: the retry may reach the server before the count is read.
+            var sent = rig.Server.Batches().Count;
             rig.Advance(wait);
-            rig.WaitForBatches(rig.Server.Batches().Count + 1);
+            rig.WaitForBatches(sent + 1);
         }
 
         Assert.Equal(["move_building bad_request"], rig.Rejections);
