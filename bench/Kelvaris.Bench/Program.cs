@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Kelvaris.Bench.Battle;
+using Kelvaris.Bench.Server;
 
 namespace Kelvaris.Bench;
 
@@ -10,6 +11,11 @@ public static class Program
         if (args is [BattleSweep.Command])
         {
             BattleSweep.Run();
+            return;
+        }
+        if (args is [ServerSweep.Command])
+        {
+            ServerSweep.RunAsync().GetAwaiter().GetResult();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,4 +1,6 @@
+using Kelvaris.Battle;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Map;
 
 namespace Kelvaris.Desktop;
 
@@ -6,10 +8,12 @@ namespace Kelvaris.Desktop;
 public static class SceneRegistry
 {
     /// <summary>The scene the game opens with unless the command line names another ("--scene NAME").</summary>
-    public const string StartScene = "Home";
+    public const string StartScene = HomeScene.Name;
 
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        HomeScene.Register(scenes);
+        BattleScene.Register(scenes);
     }
 }

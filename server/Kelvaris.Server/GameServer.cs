@@ -5,7 +5,10 @@ using Kelvaris.Persistence;
 using Kelvaris.Rules;
 using Kelvaris.Server.Accounts;
 using Kelvaris.Server.Api;
+using Kelvaris.Server.Battles;
+using Kelvaris.Server.Bots;
 using Kelvaris.Server.Faults;
+using Kelvaris.Server.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -27,24 +30,35 @@ public sealed class GameServer : IAsyncDisposable
 
     private const string ZonelessFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff";
 
+    /// <summary>How often the bots' due sessions are played and the battles whose time ran out are settled.</summary>
+    public static readonly TimeSpan RoundInterval = TimeSpan.FromSeconds(30);
+
     private readonly WebApplication _app;
     private readonly PlayerStore _players;
     private readonly TimeProvider _time;
+    private readonly CancellationTokenSource _stopping = new();
+    private ApiContext _api = null!;
+    private Task _rounds = Task.CompletedTask;
+    private int _disposed;
 
-    private GameServer(WebApplication app, PlayerStore players, TimeProvider time)
+    private GameServer(WebApplication app, PlayerStore players, TimeProvider time, ServerFaults faults)
     {
         _app = app;
         _players = players;
         _time = time;
+        Faults = faults;
     }
 
     /// <summary>The switches for injected faults.</summary>
-    public ServerFaults Faults { get; } = new();
+    public ServerFaults Faults { get; }
 
     /// <summary>The address clients use, "http://127.0.0.1:" and the port.</summary>
     public string BaseUrl { get; private set; } = "";
 
     public int Port { get; private set; }
+
+    /// <summary>How many players (not bots) the server keeps.</summary>
+    public int PlayerCount => _players.All().Count(a => !a.Record.IsBot);
 
     /// <summary>Raised, on a request thread, for every request as it arrives (after any injected delay).</summary>
     public event Action<SeenRequest>? RequestArrived;
@@ -76,21 +90,35 @@ public sealed class GameServer : IAsyncDisposable
         });
 
         var app = builder.Build();
-        var files = options.DataFolder is null ? null : new PlayerFiles(options.DataFolder);
-        var players = new PlayerStore(files, message => app.Logger.LogWarning("{Message}", message));
-        var server = new GameServer(app, players, options.Time);
+        var faults = new ServerFaults();
+        var database = GameDatabase.Open(options.DataFolder, faults);
+        var players = new PlayerStore(database, options.Time.GetUtcNow().UtcDateTime, message => app.Logger.LogWarning("{Message}", message));
+        var engine = new StateEngine(catalog);
+        var battles = new BattleBook(database, message => app.Logger.LogWarning("{Message}", message));
+        var bots = new BotRunner(players, engine);
+        var api = new ApiContext(players, battles, bots, engine, options.Time);
+        var server = new GameServer(app, players, options.Time, faults) { _api = api };
         app.Use(server.ServeAsync);
-        new GameApi(players, new StateEngine(catalog), options.Time).Map(app);
+        app.MapAuthApi(api);
+        app.MapStateApi(api);
+        app.MapProfileApi(api);
+        app.MapWorldApi(api);
+        app.MapBattleApi(api);
+        app.MapReportsApi(api);
+        app.MapLeaderboardApi(api);
+        // The bots' head start is played by the first world call or round, not while the server comes up.
+        bots.Populate(api.Now);
 
         await app.StartAsync(cancellation);
+        server._rounds = Task.Run(() => server.PlayRoundsAsync(server._stopping.Token), CancellationToken.None);
         var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
         server.Port = address.Port;
         server.BaseUrl = $"http://127.0.0.1:{address.Port}";
         app.Logger.LogInformation(
             "Kelvaris server on {Url}, {Players} player(s), data {Data}",
             server.BaseUrl,
-            players.Count,
-            files?.Folder ?? "in memory");
+            server.PlayerCount,
+            database.Folder ?? "in memory");
         return server;
     }
 
@@ -101,14 +129,29 @@ public sealed class GameServer : IAsyncDisposable
     public long ChangeState(string playerId, Action<GameStateDto> change)
     {
         ArgumentNullException.ThrowIfNull(change);
+        return ChangeRecord(playerId, record => change(record.State));
+    }
+
+    /// <summary>Changes the whole stored player (war points, shield, attacks…) as <see cref="ChangeState"/> does its state.</summary>
+    internal long ChangeRecord(string playerId, Action<PlayerRecord> change)
+    {
         var account = _players.ById(playerId) ?? throw new ArgumentException($"No player '{playerId}'.", nameof(playerId));
         lock (account.Gate)
         {
-            change(account.State);
-            account.Version++;
-            _players.Save(account);
-            return account.Version;
+            var next = account.Record.Copy();
+            change(next);
+            next.Version++;
+            _players.Commit(account, next);
+            return next.Version;
         }
+    }
+
+    /// <summary>A copy of the whole stored player.</summary>
+    internal PlayerRecord RecordOf(string playerId)
+    {
+        var account = _players.ById(playerId) ?? throw new ArgumentException($"No player '{playerId}'.", nameof(playerId));
+        lock (account.Gate)
+            return account.Record.Copy();
     }
 
     /// <summary>The player's current version and a copy of the state.</summary>
@@ -116,16 +159,53 @@ public sealed class GameServer : IAsyncDisposable
     {
         var account = _players.ById(playerId) ?? throw new ArgumentException($"No player '{playerId}'.", nameof(playerId));
         lock (account.Gate)
-            return (account.Version, Copy(account.State));
+            return (account.Record.Version, Copy(account.Record.State));
     }
 
     /// <summary>Runs until the host is told to stop (Ctrl+C, SIGTERM or <see cref="DisposeAsync"/>).</summary>
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
+    /// <summary>Plays the bots' due sessions and settles the battles whose time ran out, as the server's rounds do.</summary>
+    public void PlayRound()
+    {
+        var now = _time.GetUtcNow().UtcDateTime;
+        _api.Bots.CatchUp(now);
+        foreach (var battleId in _api.Battles.Expired(now))
+            BattleApi.SettleExpired(_api, battleId);
+    }
+
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+            return;
+        await _stopping.CancelAsync();
+        await _rounds;
+        _stopping.Dispose();
         await _app.StopAsync(TimeSpan.FromSeconds(5));
         await _app.DisposeAsync();
+        _players.Database.Dispose();
+    }
+
+    private async Task PlayRoundsAsync(CancellationToken stopping)
+    {
+        using var timer = new PeriodicTimer(RoundInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping))
+            {
+                try
+                {
+                    PlayRound();
+                }
+                catch (StorageException ex)
+                {
+                    _app.Logger.LogWarning("Round not stored: {Message}", ex.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     private static GameCatalog LoadCatalog(string path)
@@ -172,6 +252,13 @@ public sealed class GameServer : IAsyncDisposable
             return Task.CompletedTask;
         });
 
+        // Only this machine's own names reach the API: a web page that rebinds its name to 127.0.0.1 does not.
+        if (!IsOwnHost(context))
+        {
+            await WriteErrorAsync(context, StatusCodes.Status421MisdirectedRequest, ErrorCodes.BadHost);
+            return;
+        }
+
         if (fault is { ReplacesAnswer: true })
         {
             context.Response.StatusCode = fault.Status ?? StatusCodes.Status200OK;
@@ -184,7 +271,30 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
 
-        await next(context);
+        try
+        {
+            await next(context);
+        }
+        catch (StorageException ex) when (!context.Response.HasStarted)
+        {
+            _app.Logger.LogWarning("{Path}: {Message}", context.Request.Path.Value, ex.Message);
+            await WriteErrorAsync(context, StatusCodes.Status500InternalServerError, ErrorCodes.StorageFailed);
+        }
+    }
+
+    /// <summary>The Host header names the loopback address or "localhost", with the port the request came in on.</summary>
+    private static bool IsOwnHost(HttpContext context)
+    {
+        var host = context.Request.Host;
+        return host.Port == context.Connection.LocalPort
+            && (host.Host == "127.0.0.1" || string.Equals(host.Host, "localhost", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static Task WriteErrorAsync(HttpContext context, int status, string code)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        return context.Response.WriteAsync(JsonSerializer.Serialize(new ErrorReply { error = code }, RulesJson.Options), context.RequestAborted);
     }
 
     private static void StampTiming(IHeaderDictionary headers, TimingHeaders timing, DateTime received, DateTime sent)

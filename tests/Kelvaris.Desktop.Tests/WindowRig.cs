@@ -36,7 +36,10 @@ internal sealed class WindowRig : IDisposable
     }
 
     /// <summary>Opens the scene in the window and saves a screenshot at each of the given frames, then closes.</summary>
-    public List<string> Shoot(string scene, params (int Frame, string Name)[] shots)
+    public List<string> Shoot(string scene, params (int Frame, string Name)[] shots) => Shoot(scene, null, shots);
+
+    /// <summary>As <see cref="Shoot(string, (int, string)[])"/>, calling <paramref name="everyFrame"/> with each drawn frame's number.</summary>
+    public List<string> Shoot(string scene, Action<int>? everyFrame, params (int Frame, string Name)[] shots)
     {
         var saved = new List<string>();
         int last = shots.Max(s => s.Frame) + 2;
@@ -45,6 +48,7 @@ internal sealed class WindowRig : IDisposable
             host.Started += _ => Runtime.Scenes.Load(scene);
             host.FrameDrawn += h =>
             {
+                everyFrame?.Invoke(h.FrameCount);
                 foreach (var (frame, name) in shots)
                 {
                     if (h.FrameCount == frame)

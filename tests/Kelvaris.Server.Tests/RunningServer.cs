@@ -31,14 +31,23 @@ public sealed class RunningServer : IAsyncDisposable
         return new RunningServer(server, time, dataFolder);
     }
 
-    public async Task<Answer> SendAsync(HttpMethod method, string path, string? json = null, string? token = null)
+    public Task<Answer> SendAsync(HttpMethod method, string path, string? json = null, string? token = null, string? key = null) =>
+        SendAsync(Http, method, path, json, token, key);
+
+    /// <summary>A request with a JSON body, a bearer token and an idempotency key, each when given.</summary>
+    public static async Task<Answer> SendAsync(HttpClient http, HttpMethod method, string path, string? json = null, string? token = null, string? key = null)
     {
         using var request = new HttpRequestMessage(method, path);
         if (json is not null)
             request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        // A body the server refuses unread is answered before it is sent, not with a reset halfway through it.
+        if (json is { Length: > 64 * 1024 })
+            request.Headers.ExpectContinue = true;
         if (token is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var response = await Http.SendAsync(request);
+        if (key is not null)
+            request.Headers.TryAddWithoutValidation("Idempotency-Key", key);
+        using var response = await http.SendAsync(request);
         var headers = response.Headers.Concat(response.Content.Headers)
             .ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
         return new Answer((int)response.StatusCode, await response.Content.ReadAsStringAsync(), headers);
@@ -47,11 +56,17 @@ public sealed class RunningServer : IAsyncDisposable
     public Task<Answer> GetStateAsync(string? token) => SendAsync(HttpMethod.Get, "/v1/state", token: token);
 
     public Task<Answer> PostCommandsAsync(string token, long baseVersion, params string[] commands) =>
-        SendAsync(HttpMethod.Post, "/v1/commands", $"{{\"baseVersion\":{baseVersion},\"commands\":[{string.Join(",", commands)}]}}", token);
+        SendAsync(HttpMethod.Post, "/v1/commands", Batch(baseVersion, commands), token);
 
-    public async Task<(string Token, string PlayerId, bool Created)> SignInAsync(string deviceId)
+    public Task<(string Token, string PlayerId, bool Created)> SignInAsync(string deviceId) => SignInAsync(Http, deviceId);
+
+    /// <summary>The body of a command batch.</summary>
+    public static string Batch(long baseVersion, params string[] commands) =>
+        $"{{\"baseVersion\":{baseVersion},\"commands\":[{string.Join(",", commands)}]}}";
+
+    public static async Task<(string Token, string PlayerId, bool Created)> SignInAsync(HttpClient http, string deviceId)
     {
-        var answer = await SendAsync(HttpMethod.Post, "/v1/auth/device", $"{{\"deviceId\":\"{deviceId}\",\"platform\":\"Linux\"}}");
+        var answer = await SendAsync(http, HttpMethod.Post, "/v1/auth/device", $"{{\"deviceId\":\"{deviceId}\",\"platform\":\"Linux\"}}");
         Assert.Equal(200, answer.Status);
         var body = answer.Json;
         return ((string)body["token"]!, (string)body["playerId"]!, (bool)body["created"]!);

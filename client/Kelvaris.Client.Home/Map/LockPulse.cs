@@ -9,13 +9,10 @@ public sealed class LockPulse : Component
     private Vector2 _base;
     private float _phase;
 
-    /// <summary>Where the phase comes from: a uniform number in [0, 1). Tests pin it.</summary>
-    public Func<float> Uniform { get; set; } = () => Random.Shared.NextSingle();
-
     protected override void OnStart()
     {
         _base = Transform.LocalScale;
-        _phase = 6.28f * Uniform();
+        _phase = 6.28f * Runtime.Random.Value();
     }
 
     protected override void OnUpdate()

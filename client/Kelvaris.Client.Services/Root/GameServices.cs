@@ -27,7 +27,6 @@ public sealed class GameServices : Component
     private GameStore? _store;
     private float _nextTick;
     private float _dirtySince = -1f;
-    private string? _playerName;
     private Action<DateTime, DateTime, DateTime, DateTime>? _clockFeed;
 
     /// <summary>The server-corrected clock; every game time of the client comes from it.</summary>
@@ -50,14 +49,13 @@ public sealed class GameServices : Component
 
     public DateTime ServerNow => Clock.Now;
 
+    /// <summary>The player's name as the device identity keeps it; setting it announces a profile change.</summary>
     public string PlayerName
     {
-        get => _playerName ??= Prefs.GetString(DeviceIdentity.NameKey);
+        get => DeviceIdentity.Name;
         set
         {
-            _playerName = value ?? string.Empty;
-            Prefs.SetString(DeviceIdentity.NameKey, _playerName);
-            Prefs.Save();
+            DeviceIdentity.Name = value;
             ProfileChanged?.Invoke();
         }
     }
@@ -184,10 +182,11 @@ public sealed class GameServices : Component
             _dirtySince = Runtime.Clock.UnscaledTime;
     }
 
+    // A stand-in game is never cached: on the next start it would pass for the player's real base.
     private void SaveCache()
     {
         _dirtySince = -1f;
-        if (_store is { HasState: true })
+        if (_store is { HasState: true } && SceneObject.GetComponent<SyncService>() is not { PlaysStandIn: true })
             StateCache.Save(_store.State);
     }
 

@@ -1,30 +1,26 @@
-using Kelvaris.Persistence;
+using Kelvaris.Server.Api;
 
 namespace Kelvaris.Server.Accounts;
 
-/// <summary>
-/// One player as the server keeps it: the device it belongs to, the hashes of the tokens it handed out,
-/// the profile and the state with its version. Written whole to the player's file after every change.
-/// </summary>
+/// <summary>A live player: its current record and the lock held while a request reads or changes it.</summary>
 internal sealed class PlayerAccount
 {
-    public string PlayerId = "";
-    public string DeviceId = "";
-    public string Platform = "";
-    public DateTime CreatedUtc;
+    public PlayerAccount(PlayerRecord record, bool stored)
+    {
+        Record = record;
+        Stored = stored;
+    }
 
-    /// <summary>SHA-256 of each live token, oldest first; the tokens themselves are never kept.</summary>
-    public List<string> TokenHashes = [];
+    /// <summary>The record as last stored; replaced whole, under <see cref="Gate"/>, after each write.</summary>
+    public PlayerRecord Record { get; set; }
 
-    public string Name = "";
-    public string Tag = "";
-    public int AvatarId;
-    public DateTime? NameChangedUtc;
+    /// <summary>Whether the record has reached the database: a sign-in creates the account only once it has.</summary>
+    public bool Stored { get; set; }
 
-    /// <summary>Rises by one with every change of the state.</summary>
-    public long Version;
+    public string PlayerId => Record.PlayerId;
 
-    public GameStateDto State = new();
+    /// <summary>The player's battle reports, newest first; replaced whole, under <see cref="Gate"/>, after each write.</summary>
+    public IReadOnlyList<ReportItem> Reports { get; set; } = [];
 
     /// <summary>Held while the account is read or changed, so each request sees and leaves it whole.</summary>
     internal readonly object Gate = new();

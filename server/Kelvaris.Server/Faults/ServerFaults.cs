@@ -24,10 +24,18 @@ public sealed class ServerFaults
         }
     }
 
+    /// <summary>While set, every write to the database fails as a full or broken disk would, and is rolled back.</summary>
+    public bool FailWrites { get; set; }
+
+    /// <summary>Called inside the write's transaction with the id of each player written, as a slow disk would hold it.</summary>
+    public Action<string>? BeforeWrite { get; set; }
+
     public void Clear()
     {
         lock (_gate)
             _byPath.Clear();
+        FailWrites = false;
+        BeforeWrite = null;
     }
 
     internal Fault? Take(string path)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaris.Engine.Drawing;
+using Kelvaris.Engine.Randomness;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
 
@@ -102,7 +103,8 @@ public sealed class TerritoryViewTests
         using var rig = new GroundRig();
         var icon = rig.Root.CreateChild("lock");
         icon.Transform.LocalScale = new Vector2(2f, 2f);
-        icon.AddComponent(new LockPulse { Uniform = () => 0f });
+        rig.Host.Runtime.Random = new SequenceRandomSource(0f);
+        icon.AddComponent<LockPulse>();
 
         rig.Host.RunFrame(0.5f);
         float expected = 2f * (1f + (0.03f * MathF.Sin(2.2f * rig.Host.Clock.Time)));

@@ -141,8 +141,9 @@ public sealed class GameServicesTests : IDisposable
         prefs.SetString(DeviceIdentity.NameKey, "Nadir");
 
         Assert.Equal("Nadir", Services.PlayerName);
-        prefs.SetString(DeviceIdentity.NameKey, "changed behind its back");
-        Assert.Equal("Nadir", Services.PlayerName);
+        // The name has one owner, the device identity: a change made through it is never hidden by a stale copy.
+        DeviceIdentity.Name = "Nadir the Second";
+        Assert.Equal("Nadir the Second", Services.PlayerName);
 
         Services.PlayerName = null!;
         Assert.Equal(("", "", 1), (Services.PlayerName, prefs.GetString(DeviceIdentity.NameKey), changes));

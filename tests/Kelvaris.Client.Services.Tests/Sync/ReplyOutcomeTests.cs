@@ -130,12 +130,12 @@ public sealed class ReplyOutcomeTests
         rig.Advance(1.5);
         rig.WaitForBatches(1);
         var pulls = rig.Server.Count(LoopbackServer.StatePath);
+        int posted = 1;
         foreach (var wait in new[] { 5, 10, 20, 40 })
         {
-            // Counted before the clock moves: the retry may reach the server before the count is read.
-            var sent = rig.Server.Batches().Count;
+            // Counted ahead: the retry may already be posted while the clock advances.
             rig.Advance(wait);
-            rig.WaitForBatches(sent + 1);
+            rig.WaitForBatches(++posted);
         }
 
         Assert.Equal(["move_building bad_request"], rig.Rejections);

@@ -35,16 +35,16 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public async Task A_player_file_keeps_the_hash_of_the_token_never_the_token_and_no_temporary_file_stays()
+    public async Task The_database_keeps_the_hash_of_the_token_never_the_token_and_no_other_file_stays()
     {
         await using var run = await RunningServer.StartAsync(_folder.Path);
-        var (token, player, _) = await run.SignInAsync("hash-device-00000");
+        var (token, _, _) = await run.SignInAsync("hash-device-00000");
 
-        var files = Directory.GetFiles(_folder.Path);
-        Assert.Equal([Path.Combine(_folder.Path, player + ".json")], files);
-        var text = File.ReadAllText(files[0]);
-        Assert.DoesNotContain(token, text);
-        Assert.Contains(Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token))), text);
+        var files = Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order().ToList();
+        Assert.All(files, f => Assert.StartsWith("kelvaris.db", f));
+        var bytes = string.Concat(files.Select(f => Encoding.Latin1.GetString(File.ReadAllBytes(Path.Combine(_folder.Path, f!)))));
+        Assert.DoesNotContain(token, bytes);
+        Assert.Contains(Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token))), bytes);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class SignInTests : IAsyncLifetime
     [Fact]
     public async Task A_device_id_longer_than_the_limit_is_refused()
     {
-        var id = new string('a', GameApi.MaxDeviceIdLength + 1);
+        var id = new string('a', AuthApi.MaxDeviceIdLength + 1);
         var answer = await _run.SendAsync(HttpMethod.Post, "/v1/auth/device", $"{{\"deviceId\":\"{id}\"}}");
 
         Assert.Equal(400, answer.Status);

@@ -113,14 +113,14 @@ public sealed class StateAndCommandsTests : IAsyncLifetime
         var empty = JsonSerializer.Deserialize<CommandsReply>((await _run.PostCommandsAsync(_token, 0)).Body, RulesJson.Options)!;
         Assert.Equal((0L, 0), (empty.Version, empty.Results.Count));
 
-        var tooMany = await _run.PostCommandsAsync(_token, 0, Enumerable.Repeat(PlaceHub, GameApi.MaxBatch + 1).ToArray());
+        var tooMany = await _run.PostCommandsAsync(_token, 0, Enumerable.Repeat(PlaceHub, StateApi.MaxBatch + 1).ToArray());
         Assert.Equal(400, tooMany.Status);
         Assert.Equal("too_many_commands", (string?)tooMany.Json["error"]);
         Assert.Equal(0, _run.Server.StateOf(_player).Version);
 
-        var fifty = await _run.PostCommandsAsync(_token, 0, Enumerable.Repeat(Command(CommandType.AckLevelUps, ("upto", "1")), GameApi.MaxBatch).ToArray());
+        var fifty = await _run.PostCommandsAsync(_token, 0, Enumerable.Repeat(Command(CommandType.AckLevelUps, ("upto", "1")), StateApi.MaxBatch).ToArray());
         Assert.Equal(200, fifty.Status);
-        Assert.Equal(GameApi.MaxBatch, JsonSerializer.Deserialize<CommandsReply>(fifty.Body, RulesJson.Options)!.Results.Count);
+        Assert.Equal(StateApi.MaxBatch, JsonSerializer.Deserialize<CommandsReply>(fifty.Body, RulesJson.Options)!.Results.Count);
     }
 
     [Theory]

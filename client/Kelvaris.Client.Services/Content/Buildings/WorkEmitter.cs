@@ -57,4 +57,8 @@ public sealed class WorkEmitter
 
     /// <summary>Tint (r, g, b, a); alpha scales the particle's fade.</summary>
     public Color Color => color;
+
+    /// <summary>A white flash in place with no sprite of its own; the other values are the defaults.</summary>
+    public static WorkEmitter Blink(float lifetime, float startSize, float endSize) =>
+        new() { mode = WorkEmitterMode.Blink, lifetime = lifetime, startSize = startSize, endSize = endSize };
 }

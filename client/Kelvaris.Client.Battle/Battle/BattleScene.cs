@@ -1,0 +1,35 @@
+using System.Numerics;
+using Kelvaris.Buildings;
+using Kelvaris.Engine.Drawing;
+using Kelvaris.Engine.Runtime;
+using Kelvaris.Map;
+
+namespace Kelvaris.Battle;
+
+/// <summary>
+/// The "Battle" scene: the camera and the battle view on its isometric grid, dressed as the Ashfall planet. The
+/// battle flow hands the view its simulator.
+/// </summary>
+public static class BattleScene
+{
+    public const string Name = "Battle";
+    public const float CameraSize = 5.5f;
+
+    public static void Register(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(Name, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var runtime = EngineRuntime.RequireCurrent();
+        var camera = new SceneObject("Main Camera", runtime).AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var holder = new SceneObject("BattleView", runtime);
+        holder.AddComponent<IsoGrid>().CellSize = new Vector2(1f, 0.5f);
+        holder.AddComponent(new BattleView { planet = AshfallArt.Look(), buildingSprites = new BuildingArt(runtime.Images.LoadSprite).For });
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Kelvaris.Art;
+using Kelvaris.Buildings;
+using Kelvaris.Content;
+using Kelvaris.Engine.Drawing;
+using Kelvaris.Engine.Runtime;
+
+namespace Kelvaris.Map;
+
+/// <summary>
+/// The "Home" scene: the camera over the base and the map object with its isometric grid and the map controller,
+/// started from the store of the services root.
+/// </summary>
+public static class HomeScene
+{
+    public const string Name = "Home";
+
+    /// <summary>A cell of the home grid in world units: the iso diamond is twice as wide as it is tall.</summary>
+    public static readonly Vector2 CellSize = new(1f, 0.5f);
+
+    public const float CameraSize = 6f;
+
+    public static readonly Color Sky = new(0.08f, 0.07f, 0.11f, 1f);
+
+    public static void Register(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(Name, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var runtime = EngineRuntime.RequireCurrent();
+        var camera = new SceneObject("Main Camera", runtime).AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = Sky;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+
+        var map = new SceneObject("Map", runtime);
+        map.AddComponent<IsoGrid>().CellSize = CellSize;
+        var art = new BuildingArt(runtime.Images.LoadSprite);
+        map.AddComponent(new MapController
+        {
+            catalog = ContentAssets.Current?.Load<BuildingCatalog>("Buildings/BuildingCatalog"),
+            planet = AshfallArt.Look(),
+            sprites = art.For,
+            lockSprite = PlaceholderArt.CreateCircle(96, new Color(0.95f, 0.78f, 0.3f, 1f), new Color(0.25f, 0.17f, 0.05f, 1f), 8f),
+            constructionDrone = PlaceholderArt.CreateCircle(48, new Color(0.55f, 0.9f, 1f, 1f), new Color(0.1f, 0.2f, 0.3f, 1f), 5f),
+        });
+    }
+}

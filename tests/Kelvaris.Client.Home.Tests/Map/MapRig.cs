@@ -1,0 +1,43 @@
+using Kelvaris.Core;
+using Kelvaris.Engine.Headless;
+using Kelvaris.Map;
+using Kelvaris.Persistence;
+using Kelvaris.Rules;
+
+namespace Kelvaris.Client.Home.Tests.Map;
+
+/// <summary>The home scene on a headless host with the shipped content, its store holding a new game.</summary>
+internal sealed class MapRig : IDisposable
+{
+    public MapRig(Action<GameStateDto>? shape = null)
+    {
+        Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+        Host.Runtime.MakeCurrent();
+        var state = Store.Engine.NewGame(Store.Now, null);
+        shape?.Invoke(state);
+        Store.Load(state);
+        HomeScene.Register(Host.Runtime.Scenes);
+        Host.Runtime.Scenes.Load(HomeScene.Name);
+        Host.RunFrame();
+        Map = Host.Runtime.Scenes.FindFirst<MapController>()!;
+    }
+
+    public HeadlessHost Host { get; }
+    public MapController Map { get; }
+    public GameStore Store => GameServices.Instance.Store;
+    public GameStateDto State => Store.State!;
+
+    public BuildingDto Station => State.Buildings.First(b => b!.DefinitionId == "command_station")!;
+
+    /// <summary>Adds a finished building to a state being shaped, on the next uid.</summary>
+    public static BuildingDto Add(GameStateDto state, string id, int x, int y, int level = 1)
+    {
+        var record = new BuildingDto { Uid = state.NextUid++, DefinitionId = id, X = x, Y = y, Level = level };
+        state.Buildings.Add(record);
+        return record;
+    }
+
+    public static string Ago(double seconds) => StateEngine.Iso(DateTime.UtcNow.AddSeconds(-seconds));
+
+    public void Dispose() => Host.Dispose();
+}
