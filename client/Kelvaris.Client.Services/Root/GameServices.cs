@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Kelvaris.Audio;
 using Kelvaris.Content;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Net;
@@ -12,7 +13,7 @@ namespace Kelvaris.Core;
 /// scene loads for the whole run. It owns the game store (created on its first read and restored from the state
 /// cache), the server clock and the player's profile values; it ticks the store four times a second and saves the
 /// state cache one second after the first unsaved change, and when the application pauses or quits.
-/// The sync service lives on the same object.
+/// The audio service with the music director and the sync service live on the same object.
 /// </summary>
 public sealed class GameServices : Component
 {
@@ -106,6 +107,7 @@ public sealed class GameServices : Component
         var holder = new SceneObject(ObjectName, runtime);
         holder.KeepAcrossLoads();
         var services = holder.AddComponent<GameServices>();
+        holder.AddComponent<AudioService>();
         holder.AddComponent<SyncService>();
         return services;
     }
