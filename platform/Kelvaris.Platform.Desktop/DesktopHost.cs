@@ -59,6 +59,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Screen-space drawing for render-stage systems; set once the window exists.</summary>
     public ScreenCanvas? Canvas { get; private set; }
 
+    /// <summary>Draw calls the GPU was given for the last frame drawn (read in <see cref="FrameDrawn"/>).</summary>
+    public long DrawCalls => GraphicsDevice.Metrics.DrawCount;
+
     /// <summary>Frames run since the window opened.</summary>
     public int FrameCount { get; private set; }
 
