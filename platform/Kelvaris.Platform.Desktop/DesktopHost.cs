@@ -175,6 +175,8 @@ public sealed class DesktopHost : IDisposable
                 PreferredBackBufferWidth = host.Options.Width,
                 PreferredBackBufferHeight = host.Options.Height,
                 GraphicsProfile = GraphicsProfile.HiDef,
+                // The stencil holds the UI's rounded clip shapes.
+                PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
                 SynchronizeWithVerticalRetrace = false,
             };
             IsFixedTimeStep = true;

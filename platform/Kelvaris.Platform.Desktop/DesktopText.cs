@@ -38,6 +38,11 @@ public sealed class DesktopText : IDisposable
     public void Draw(SpriteBatch batch, string text, System.Numerics.Vector2 topLeft, float size, EngineColor color, bool bold = false) =>
         Font(size, bold).DrawText(batch, text, new XnaVector2(topLeft.X, topLeft.Y), Colors.Premultiplied(color));
 
+    /// <summary>Draws as glyph quads through a renderer of the caller's (the UI's triangle batch); the colour is straight alpha.</summary>
+    internal void Draw(FontStashSharp.Interfaces.IFontStashRenderer2 renderer, string text, System.Numerics.Vector2 topLeft, float size,
+        EngineColor color, bool bold = false) =>
+        Font(size, bold).DrawText(renderer, text, new XnaVector2(topLeft.X, topLeft.Y), Colors.Premultiplied(color));
+
     public void Dispose()
     {
         _regular.Dispose();

@@ -26,6 +26,8 @@ internal sealed class UiRenderer : IFrameSystem
     private readonly UiSystem _ui;
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly TriangleBatch _batch;
+    private readonly BatchTextRenderer _text;
+    private readonly RoundedMask _mask;
     private readonly List<Vector2> _outer = [], _outerNormals = [], _inner = [], _innerNormals = [];
     private readonly Texture2D _white;
     private readonly ConditionalWeakTable<UiElement, WrappedText> _wrapped = new();
@@ -36,6 +38,8 @@ internal sealed class UiRenderer : IFrameSystem
         _canvas = canvas;
         _ui = ui;
         _batch = new TriangleBatch(canvas.Device, _scissor);
+        _text = new BatchTextRenderer(_batch, canvas.Device);
+        _mask = new RoundedMask();
         _white = canvas.GpuTexture(Texture.White);
     }
 
@@ -72,8 +76,12 @@ internal sealed class UiRenderer : IFrameSystem
         }
         // Hidden overflow clips the element's own text as well as its children.
         var saved = _clip;
+        var masked = false;
         if (s.Overflow == Overflow.Hidden)
+        {
             PushClip(e, toScreen);
+            masked = MaskCorners(e, s, toScreen, enter: true);
+        }
         if (visible && e is TextField field)
             DrawField(field, s, toScreen, opacity);
         else if (visible && e.ContentText is { Length: > 0 } text)
@@ -83,6 +91,8 @@ internal sealed class UiRenderer : IFrameSystem
             foreach (var child in e.HierarchyChildren)
                 Draw(child, opacity);
         }
+        if (masked)
+            MaskCorners(e, s, toScreen, enter: false);
         if (s.Overflow == Overflow.Hidden)
             SetClip(saved);
     }
@@ -101,7 +111,7 @@ internal sealed class UiRenderer : IFrameSystem
         var h = e.Layout.Height;
         var radii = new Vector4(s.BorderTopLeftRadius, s.BorderTopRightRadius, s.BorderBottomRightRadius, s.BorderBottomLeftRadius);
         var scale = ScaleOf(m);
-        var segments = Math.Clamp((int)MathF.Ceiling(MathF.Max(MathF.Max(radii.X, radii.Y), MathF.Max(radii.Z, radii.W)) * scale / 3f), 1, 16);
+        var segments = RoundedRect.Segments(MathF.Max(MathF.Max(radii.X, radii.Y), MathF.Max(radii.Z, radii.W)) * scale);
         var feather = 1f / MathF.Max(scale, 0.001f);
         RoundedRect.Outline(0, 0, w, h, radii, segments, _outer, _outerNormals);
         if (!hasBorder)
@@ -117,6 +127,9 @@ internal sealed class UiRenderer : IFrameSystem
             Fill(_inner, _innerNormals, m, bg.WithAlpha(bg.A * opacity), 0);
         Ring(_outer, _inner, m, border.WithAlpha(border.A * opacity));
         Feather(_outer, _outerNormals, m, border.WithAlpha(border.A * opacity), feather);
+        // The inner edge fades too, from the border into the background, so a rounded border is smooth on both sides.
+        InvertNormals(_innerNormals);
+        Feather(_inner, _innerNormals, m, border.WithAlpha(border.A * opacity), feather);
     }
 
     /// <summary>A convex outline filled as a fan, with a soft edge outward.</summary>
@@ -150,6 +163,12 @@ internal sealed class UiRenderer : IFrameSystem
             _batch.Vertex(Vector2.Transform(points[i] + normals[i] * feather, m), clear, Vector2.Zero);
         }
         Strip(first, n);
+    }
+
+    private static void InvertNormals(List<Vector2> normals)
+    {
+        for (var i = 0; i < normals.Count; i++)
+            normals[i] = -normals[i];
     }
 
     /// <summary>The border: the band between the outer and the inner outline (both have the same number of points).</summary>
@@ -251,7 +270,8 @@ internal sealed class UiRenderer : IFrameSystem
         };
         var color = s.Color.WithAlpha(s.Color.A * opacity);
         var scale = ScaleOf(m);
-        BeginText(m, scale);
+        // Glyphs are made at the size they appear on screen, then placed through the element's transform.
+        _text.Transform = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
         foreach (var line in lines)
         {
             var x = origin.X - shiftX + s.TextAlign switch
@@ -260,10 +280,9 @@ internal sealed class UiRenderer : IFrameSystem
                 TextAlign.Right => size.X - line.Width,
                 _ => 0f,
             };
-            _canvas.Text.Draw(_canvas.Batch, line.Text, new Vector2(x, y) * scale, s.FontSize * scale, color, s.IsBold);
+            _canvas.Text.Draw(_text, line.Text, new Vector2(x, y) * scale, s.FontSize * scale, color, s.IsBold);
             y += lineHeight;
         }
-        _canvas.Batch.End();
     }
 
     /// <summary>
@@ -325,15 +344,6 @@ internal sealed class UiRenderer : IFrameSystem
         Fill(_outer, _outerNormals, m, s.Color.WithAlpha(s.Color.A * opacity * SelectionAlpha), 0);
     }
 
-    private void BeginText(Matrix3x2 m, float scale)
-    {
-        _batch.Flush();
-        var unscaled = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
-        var matrix = new XnaMatrix(unscaled.M11, unscaled.M12, 0, 0, unscaled.M21, unscaled.M22, 0, 0, 0, 0, 1, 0, unscaled.M31, unscaled.M32, 0, 1);
-        _canvas.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            _scissor, null, matrix);
-    }
-
     // ---- clipping ----
 
     private void PushClip(UiElement e, Matrix3x2 m)
@@ -347,6 +357,29 @@ internal sealed class UiRenderer : IFrameSystem
         var rect = new XnaRectangle((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y),
             (int)MathF.Ceiling(max.X) - (int)MathF.Floor(min.X), (int)MathF.Ceiling(max.Y) - (int)MathF.Floor(min.Y));
         SetClip(XnaRectangle.Intersect(_clip, rect));
+    }
+
+    /// <summary>
+    /// Enters (or leaves) the rounded shape of an element that hides its overflow, in the stencil; the scissor already
+    /// holds its rectangle. False for square corners, which the scissor clips alone.
+    /// </summary>
+    private bool MaskCorners(UiElement e, ComputedStyle s, Matrix3x2 m, bool enter)
+    {
+        var radii = new Vector4(s.BorderTopLeftRadius, s.BorderTopRightRadius, s.BorderBottomRightRadius, s.BorderBottomLeftRadius);
+        if (radii == Vector4.Zero)
+            return false;
+        var segments = RoundedRect.Segments(MathF.Max(MathF.Max(radii.X, radii.Y), MathF.Max(radii.Z, radii.W)) * ScaleOf(m));
+        RoundedRect.Outline(0, 0, e.Layout.Width, e.Layout.Height, radii, segments, _outer, _outerNormals);
+        if (enter)
+            _mask.BeginEnter(_batch);
+        else
+            _mask.BeginLeave(_batch);
+        Fill(_outer, _outerNormals, m, EngineColor.White, 0);
+        if (enter)
+            _mask.Entered(_batch);
+        else
+            _mask.Left(_batch);
+        return true;
     }
 
     private void SetClip(XnaRectangle clip)
