@@ -29,6 +29,7 @@ internal sealed class UiRenderer : IFrameSystem
     private readonly BatchTextRenderer _text;
     private readonly RoundedMask _mask;
     private readonly List<Vector2> _outer = [], _outerNormals = [], _inner = [], _innerNormals = [];
+    private readonly List<EngineColor> _sideColors = [];
     private readonly Texture2D _white;
     private readonly ConditionalWeakTable<UiElement, WrappedText> _wrapped = new();
     private XnaRectangle _clip;
@@ -102,9 +103,9 @@ internal sealed class UiRenderer : IFrameSystem
     private void DrawBox(UiElement e, ComputedStyle s, Matrix3x2 m, float opacity)
     {
         var bg = s.BackgroundColor;
-        var border = s.BorderColor;
         var widths = new Vector4(s.BorderLeftWidth, s.BorderTopWidth, s.BorderRightWidth, s.BorderBottomWidth);
-        var hasBorder = border.A > 0 && widths != Vector4.Zero;
+        var hasBorder = widths != Vector4.Zero
+            && (s.BorderTopColor.A > 0 || s.BorderRightColor.A > 0 || s.BorderBottomColor.A > 0 || s.BorderLeftColor.A > 0);
         if (bg.A <= 0 && !hasBorder)
             return;
         var w = e.Layout.Width;
@@ -125,11 +126,31 @@ internal sealed class UiRenderer : IFrameSystem
             Vector4.Max(inner, Vector4.Zero), segments, _inner, _innerNormals);
         if (bg.A > 0)
             Fill(_inner, _innerNormals, m, bg.WithAlpha(bg.A * opacity), 0);
-        Ring(_outer, _inner, m, border.WithAlpha(border.A * opacity));
-        Feather(_outer, _outerNormals, m, border.WithAlpha(border.A * opacity), feather);
+        SideColors(s, opacity, segments);
+        Ring(_outer, _inner, m);
+        Feather(_outer, _outerNormals, m, _sideColors, feather);
         // The inner edge fades too, from the border into the background, so a rounded border is smooth on both sides.
         InvertNormals(_innerNormals);
-        Feather(_inner, _innerNormals, m, border.WithAlpha(border.A * opacity), feather);
+        Feather(_inner, _innerNormals, m, _sideColors, feather);
+    }
+
+    /// <summary>
+    /// The colour of each stretch of the outline that starts at a point: a side's straight part takes its colour, and
+    /// each corner is split in the middle between the two sides it joins (square corners join on the diagonal).
+    /// </summary>
+    private void SideColors(ComputedStyle s, float opacity, int segments)
+    {
+        _sideColors.Clear();
+        // Corners clockwise from the top left, each with the side before it and the side after it.
+        Span<EngineColor> sides = [s.BorderLeftColor, s.BorderTopColor, s.BorderRightColor, s.BorderBottomColor, s.BorderLeftColor];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            for (var j = 0; j <= segments; j++)
+            {
+                var side = j == segments ? sides[corner + 1] : (j + 0.5f) < segments / 2f ? sides[corner] : sides[corner + 1];
+                _sideColors.Add(side.WithAlpha(side.A * opacity));
+            }
+        }
     }
 
     /// <summary>A convex outline filled as a fan, with a soft edge outward.</summary>
@@ -153,36 +174,51 @@ internal sealed class UiRenderer : IFrameSystem
     /// <summary>The band between an outline and the same outline pushed out by the feather width, fading to clear.</summary>
     private void Feather(List<Vector2> points, List<Vector2> normals, Matrix3x2 m, EngineColor color, float feather)
     {
-        var solid = Colors.Premultiplied(color);
-        var clear = Colors.Premultiplied(color.WithAlpha(0));
+        _sideColors.Clear();
+        for (var i = 0; i < points.Count; i++)
+            _sideColors.Add(color);
+        Feather(points, normals, m, _sideColors, feather);
+    }
+
+    /// <summary>The feather with a colour per outline point.</summary>
+    private void Feather(List<Vector2> points, List<Vector2> normals, Matrix3x2 m, List<EngineColor> colors, float feather)
+    {
         var n = points.Count;
         var first = Reserve(_white, n * 2, n * 6);
         for (var i = 0; i < n; i++)
         {
-            _batch.Vertex(Vector2.Transform(points[i], m), solid, Vector2.Zero);
-            _batch.Vertex(Vector2.Transform(points[i] + normals[i] * feather, m), clear, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(points[i], m), Colors.Premultiplied(colors[i]), Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(points[i] + normals[i] * feather, m), Colors.Premultiplied(colors[i].WithAlpha(0)), Vector2.Zero);
         }
         Strip(first, n);
+    }
+
+    /// <summary>
+    /// The border: the band between the outer and the inner outline (both have the same number of points), one quad
+    /// per stretch in the colour of its side.
+    /// </summary>
+    private void Ring(List<Vector2> outer, List<Vector2> inner, Matrix3x2 m)
+    {
+        var n = outer.Count;
+        var first = Reserve(_white, n * 4, n * 6);
+        for (var i = 0; i < n; i++)
+        {
+            var next = (i + 1) % n;
+            var c = Colors.Premultiplied(_sideColors[i]);
+            var v = first + i * 4;
+            _batch.Vertex(Vector2.Transform(inner[i], m), c, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(outer[i], m), c, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(outer[next], m), c, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(inner[next], m), c, Vector2.Zero);
+            _batch.Triangle(v, v + 1, v + 2);
+            _batch.Triangle(v, v + 2, v + 3);
+        }
     }
 
     private static void InvertNormals(List<Vector2> normals)
     {
         for (var i = 0; i < normals.Count; i++)
             normals[i] = -normals[i];
-    }
-
-    /// <summary>The border: the band between the outer and the inner outline (both have the same number of points).</summary>
-    private void Ring(List<Vector2> outer, List<Vector2> inner, Matrix3x2 m, EngineColor color)
-    {
-        var c = Colors.Premultiplied(color);
-        var n = outer.Count;
-        var first = Reserve(_white, n * 2, n * 6);
-        for (var i = 0; i < n; i++)
-        {
-            _batch.Vertex(Vector2.Transform(inner[i], m), c, Vector2.Zero);
-            _batch.Vertex(Vector2.Transform(outer[i], m), c, Vector2.Zero);
-        }
-        Strip(first, n);
     }
 
     private int Reserve(Texture2D texture, int vertices, int indices) =>
@@ -259,16 +295,18 @@ internal sealed class UiRenderer : IFrameSystem
     {
         var measurer = Panel.TextMeasurer;
         var (origin, size) = ContentBox(e);
-        var lines = _wrapped.GetOrCreateValue(e).Lines(text, size.X, wrap, measurer, s.FontSize, s.IsBold);
-        var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
+        var ellipsis = s.TextOverflow == TextOverflow.Ellipsis;
+        var lines = _wrapped.GetOrCreateValue(e).Lines(text, size.X, wrap, ellipsis, measurer, s.FontSize, s.IsBold);
+        var lineHeight = s.LineHeight.Resolve(s.FontSize, measurer.LineHeight(s.FontSize, s.IsBold));
+        // The font's glyphs sit in its own line height; a taller or shorter line centres them in it.
+        var glyphShift = (lineHeight - measurer.LineHeight(s.FontSize, s.IsBold)) / 2;
         var block = lines.Count * lineHeight;
-        var y = origin.Y + verticalAlign switch
+        var y = origin.Y + glyphShift + verticalAlign switch
         {
             VerticalAlign.Middle => (size.Y - block) / 2,
             VerticalAlign.Bottom => size.Y - block,
             _ => 0f,
         };
-        var color = s.Color.WithAlpha(s.Color.A * opacity);
         var scale = ScaleOf(m);
         // Glyphs are made at the size they appear on screen, then placed through the element's transform.
         _text.Transform = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
@@ -280,9 +318,32 @@ internal sealed class UiRenderer : IFrameSystem
                 TextAlign.Right => size.X - line.Width,
                 _ => 0f,
             };
-            _canvas.Text.Draw(_text, line.Text, new Vector2(x, y) * scale, s.FontSize * scale, color, s.IsBold);
+            DrawLine(line.Text, new Vector2(x, y), s, opacity, scale);
             y += lineHeight;
         }
+    }
+
+    /// <summary>One line: its shadow, its outline (copies around it in eight directions), then the text.</summary>
+    private void DrawLine(string line, Vector2 at, ComputedStyle s, float opacity, float scale)
+    {
+        var size = s.FontSize * scale;
+        if (!s.TextShadow.IsNone)
+        {
+            var shadow = s.TextShadow.Color;
+            _canvas.Text.Draw(_text, line, (at + s.TextShadow.Offset) * scale, size, shadow.WithAlpha(shadow.A * opacity), s.IsBold);
+        }
+        if (!s.TextOutline.IsNone)
+        {
+            var rim = s.TextOutline.Color.WithAlpha(s.TextOutline.Color.A * opacity);
+            var width = s.TextOutline.Width;
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = MathF.PI / 4 * i;
+                var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width;
+                _canvas.Text.Draw(_text, line, (at + offset) * scale, size, rim, s.IsBold);
+            }
+        }
+        _canvas.Text.Draw(_text, line, at * scale, size, s.Color.WithAlpha(s.Color.A * opacity), s.IsBold);
     }
 
     /// <summary>
@@ -294,22 +355,29 @@ internal sealed class UiRenderer : IFrameSystem
         private readonly List<(string Text, float Width)> _lines = [];
         private string? _text;
         private float _width, _fontSize;
-        private bool _wrap, _bold;
+        private bool _wrap, _ellipsis, _bold;
         private ITextMeasurer? _measurer;
 
-        public List<(string Text, float Width)> Lines(string text, float width, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
+        public List<(string Text, float Width)> Lines(string text, float width, bool wrap, bool ellipsis, ITextMeasurer measurer,
+            float fontSize, bool bold)
         {
-            if (text == _text && width == _width && wrap == _wrap && measurer == _measurer && fontSize == _fontSize && bold == _bold)
+            var same = text == _text && width == _width && wrap == _wrap && ellipsis == _ellipsis && measurer == _measurer
+                && fontSize == _fontSize && bold == _bold;
+            if (same)
                 return _lines;
-            (_text, _width, _wrap, _measurer, _fontSize, _bold) = (text, width, wrap, measurer, fontSize, bold);
+            (_text, _width, _wrap, _ellipsis, _measurer, _fontSize, _bold) = (text, width, wrap, ellipsis, measurer, fontSize, bold);
             _lines.Clear();
             foreach (var line in TextWrapper.Wrap(text, width, wrap, measurer, fontSize, bold))
-                _lines.Add((text.Substring(line.Start, line.Length), line.Width));
+            {
+                var shown = text.Substring(line.Start, line.Length);
+                if (ellipsis && line.Width > width)
+                    shown = TextWrapper.Ellipsize(shown, width, measurer, fontSize, bold);
+                _lines.Add((shown, shown.Length == line.Length ? line.Width : measurer.MeasureWidth(shown, fontSize, bold)));
+            }
             return _lines;
         }
     }
 
-    /// <summary>A text field: its value scrolled so the caret stays inside, and the caret blinking while it has the focus.</summary>
     private void DrawField(TextField field, ComputedStyle s, Matrix3x2 m, float opacity)
     {
         var measurer = Panel.TextMeasurer;

@@ -19,6 +19,12 @@ public sealed class UiShapeTests
         .ring { position: absolute; left: 400px; top: 100px; width: 120px; height: 120px; border-radius: 40px; border-width: 8px; border-color: #ff0000; background-color: #0000ff; }
         .label { position: absolute; left: 100px; top: 300px; width: 120px; height: 40px; border-radius: 20px; overflow: hidden; background-color: #101010; }
         .big { font-size: 60px; color: #ffffff; }
+        .sides { position: absolute; left: 600px; top: 100px; width: 120px; height: 80px; border-width: 6px; border-color: #ff0000 #00ff00 #0000ff #ffff00; background-color: #303030; }
+        .light { position: absolute; left: 780px; top: 80px; width: 420px; height: 160px; background-color: #d8d0a0; padding: 10px; }
+        .shadow { font-size: 32px; color: #ffffff; text-shadow: 2px 2px #000000; }
+        .outlined { font-size: 32px; color: #ffffff; text-outline: 2px #202020; }
+        .ellipsis { position: absolute; left: 100px; top: 420px; width: 220px; font-size: 24px; color: #ffffff; white-space: nowrap; text-overflow: ellipsis; overflow: hidden; }
+        .lines { position: absolute; left: 400px; top: 420px; width: 260px; font-size: 20px; line-height: 1.6; color: #ffffff; background-color: #303848; }
         """;
 
     [Fact]
@@ -35,7 +41,7 @@ public sealed class UiShapeTests
     }
 
     [DisplayFact]
-    public void Rounded_clips_hold_their_children_borders_are_soft_inside_and_textures_have_mipmaps()
+    public void Rounded_clips_hold_their_children_borders_are_soft_inside_with_a_colour_per_side_and_textures_have_mipmaps()
     {
         using var runtime = new EngineRuntime(new EngineOptions { LogToConsole = false, LogToFile = false });
         var document = new SceneObject("ui", runtime).AddComponent<UiDocument>();
@@ -45,6 +51,10 @@ public sealed class UiShapeTests
                 <Element class="track"><Element class="fill"/></Element>
                 <Element class="ring"/>
                 <Element class="label"><Label class="big" text="Ayşə"/></Element>
+                <Element class="sides"/>
+                <Element class="light"><Label class="shadow" text="Shadow: 12 345"/><Label class="outlined" text="Outline: Привет"/></Element>
+                <Label class="ellipsis" text="Regolith extractor, level 12"/>
+                <Label class="lines" text="Line height one and a half times the font size, wrapped over lines."/>
               </Element>
             </Template>
             """, "shapes.ui.xml");
@@ -95,6 +105,12 @@ public sealed class UiShapeTests
                 blended++;
         }
         Assert.True(blended >= 1, "the inner edge of the border is hard");
+
+        // Each side of a border in its own colour: top red, right green, bottom blue, left yellow.
+        Assert.Equal((255, 0, 0), (At(660, 102).R, At(660, 102).G, At(660, 102).B));
+        Assert.Equal((0, 255, 0), (At(717, 140).R, At(717, 140).G, At(717, 140).B));
+        Assert.Equal((0, 0, 255), (At(660, 177).R, At(660, 177).G, At(660, 177).B));
+        Assert.Equal((255, 255, 0), (At(602, 140).R, At(602, 140).G, At(602, 140).B));
 
         Assert.Equal(7, mipLevels);
         Assert.Equal(1, plainLevels);

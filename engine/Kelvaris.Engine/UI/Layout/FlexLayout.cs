@@ -140,13 +140,14 @@ internal sealed class FlexLayout
         item.MinCross = MathF.Max(MinOf(row ? es.MinHeight : es.MinWidth, crossInner), row ? pbH : pbW);
         item.MaxCross = MaxOf(row ? es.MaxHeight : es.MaxWidth, crossInner);
         item.Align = es.AlignSelf == Align.Auto ? (parent.AlignItems == Align.Auto ? Align.Stretch : parent.AlignItems) : es.AlignSelf;
-        var crossFixed = (row ? es.Height : es.Width).Resolve(crossInner);
+        var shown = child.ResolvedStyle;
+        var crossFixed = (row ? shown.Height : shown.Width).Resolve(crossInner);
         if (float.IsNaN(crossFixed) && item.Align == Align.Stretch && singleLine && !float.IsNaN(crossInner))
             crossFixed = crossInner - item.MarginsCross;
         item.CrossFixed = float.IsNaN(crossFixed) ? float.NaN : Clamp(crossFixed, item.MinCross, item.MaxCross);
         var basis = es.FlexBasis.Resolve(mainInner);
         if (float.IsNaN(basis))
-            basis = (row ? es.Width : es.Height).Resolve(mainInner);
+            basis = (row ? shown.Width : shown.Height).Resolve(mainInner);
         if (float.IsNaN(basis))
         {
             var size = Measure(child, row ? float.NaN : item.CrossFixed, row ? item.CrossFixed : float.NaN, innerW, innerH);
@@ -304,10 +305,10 @@ internal sealed class FlexLayout
             var right = es.Right.Resolve(boxW);
             var top = es.Top.Resolve(boxH);
             var bottom = es.Bottom.Resolve(boxH);
-            var w = es.Width.Resolve(boxW);
+            var w = child.ResolvedStyle.Width.Resolve(boxW);
             if (float.IsNaN(w) && !float.IsNaN(left) && !float.IsNaN(right))
                 w = boxW - left - right - ml - mr;
-            var h = es.Height.Resolve(boxH);
+            var h = child.ResolvedStyle.Height.Resolve(boxH);
             if (float.IsNaN(h) && !float.IsNaN(top) && !float.IsNaN(bottom))
                 h = boxH - top - bottom - mt - mb;
             if (!float.IsNaN(w))
@@ -345,9 +346,9 @@ internal sealed class FlexLayout
         var pbW = HorizontalExtras(es, padRef);
         var pbH = VerticalExtras(es, padRef);
         if (float.IsNaN(w))
-            w = es.Width.Resolve(cbW);
+            w = e.ResolvedStyle.Width.Resolve(cbW);
         if (float.IsNaN(h))
-            h = es.Height.Resolve(cbH);
+            h = e.ResolvedStyle.Height.Resolve(cbH);
         if (!float.IsNaN(w))
             w = ClampSize(w, es.MinWidth, es.MaxWidth, cbW, pbW);
         if (!float.IsNaN(h))
@@ -375,9 +376,10 @@ internal sealed class FlexLayout
         if (text is null)
             return size;
         var s = e.ComputedStyle;
-        var textSize = TextWrapper.Measure(text, innerW, s.WhiteSpace == WhiteSpace.Normal, _measurer, s.FontSize, s.IsBold);
+        var lineHeight = s.LineHeight.Resolve(s.FontSize, _measurer.LineHeight(s.FontSize, s.IsBold));
+        var textSize = TextWrapper.Measure(text, innerW, s.WhiteSpace == WhiteSpace.Normal, _measurer, s.FontSize, s.IsBold, lineHeight);
         if (e.ReservesTextLine)
-            textSize.Y = MathF.Max(textSize.Y, _measurer.LineHeight(s.FontSize, s.IsBold));
+            textSize.Y = MathF.Max(textSize.Y, lineHeight);
         return Vector2.Max(size, textSize);
     }
 

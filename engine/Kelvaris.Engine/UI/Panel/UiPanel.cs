@@ -184,7 +184,12 @@ public sealed partial class UiPanel
                 Relayout();
             SendGeometryChanges();
         }
-        AdvanceTransitions(now);
+        if (AdvanceTransitions(now))
+        {
+            // A width or height on its way: lay out again with the size shown now.
+            Relayout();
+            SendGeometryChanges();
+        }
     }
 
     private void Restyle(double now)
@@ -227,17 +232,21 @@ public sealed partial class UiPanel
         }
     }
 
-    private void AdvanceTransitions(double now)
+    /// <summary>Writes the values shown now; true when a width or height changed with them.</summary>
+    private bool AdvanceTransitions(double now)
     {
         if (_animating.Count == 0)
-            return;
+            return false;
+        var sized = false;
         foreach (var e in _animating.ToArray())
         {
+            sized |= e.Transitions.IsAnimatingSize;
             e.Transitions.Write(e, now);
             if (!e.Transitions.IsAnimating)
                 _animating.Remove(e);
         }
         _transformsDirty = true;
+        return sized;
     }
 
     // ---- scheduled actions ----

@@ -244,10 +244,65 @@ public sealed class InlineStyle
         set => Set(StyleProperty.BorderBottomWidth, value);
     }
 
+    /// <summary>All four border colours at once; reading gives the top one.</summary>
     public Color? BorderColor
     {
-        get => GetValue<Color>(StyleProperty.BorderColor);
-        set => Set(StyleProperty.BorderColor, value);
+        get => GetValue<Color>(StyleProperty.BorderTopColor);
+        set
+        {
+            BorderTopColor = value;
+            BorderRightColor = value;
+            BorderBottomColor = value;
+            BorderLeftColor = value;
+        }
+    }
+
+    public Color? BorderTopColor
+    {
+        get => GetValue<Color>(StyleProperty.BorderTopColor);
+        set => Set(StyleProperty.BorderTopColor, value);
+    }
+
+    public Color? BorderRightColor
+    {
+        get => GetValue<Color>(StyleProperty.BorderRightColor);
+        set => Set(StyleProperty.BorderRightColor, value);
+    }
+
+    public Color? BorderBottomColor
+    {
+        get => GetValue<Color>(StyleProperty.BorderBottomColor);
+        set => Set(StyleProperty.BorderBottomColor, value);
+    }
+
+    public Color? BorderLeftColor
+    {
+        get => GetValue<Color>(StyleProperty.BorderLeftColor);
+        set => Set(StyleProperty.BorderLeftColor, value);
+    }
+
+    public LineHeight? LineHeight
+    {
+        get => GetValue<LineHeight>(StyleProperty.LineHeight);
+        set => Set(StyleProperty.LineHeight, value);
+    }
+
+    public TextOverflow? TextOverflow
+    {
+        get => GetValue<TextOverflow>(StyleProperty.TextOverflow);
+        set => Set(StyleProperty.TextOverflow, value);
+    }
+
+    public TextShadow? TextShadow
+    {
+        get => GetValue<TextShadow>(StyleProperty.TextShadow);
+        set => Set(StyleProperty.TextShadow, value);
+    }
+
+    public TextOutline? TextOutline
+    {
+        get => GetValue<TextOutline>(StyleProperty.TextOutline);
+        set => Set(StyleProperty.TextOutline, value);
     }
 
     public float? BorderTopLeftRadius
