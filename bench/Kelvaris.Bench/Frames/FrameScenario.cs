@@ -117,7 +117,7 @@ internal sealed class FrameScenario
 
         // Placed over a wide square so that, past a few hundred, most stand outside the view.
         var side = (int)MathF.Ceiling(MathF.Sqrt(sprites));
-        var spacing = MathF.Max(0.8f, 40f / side);
+        const float spacing = 2f;
         for (var i = 0; i < sprites; i++)
         {
             var o = new SceneObject("Building" + i, runtime);

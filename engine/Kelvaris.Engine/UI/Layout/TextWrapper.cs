@@ -17,6 +17,14 @@ public static class TextWrapper
     public static List<TextLine> Wrap(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
     {
         var lines = new List<TextLine>();
+        WrapInto(lines, text, maxWidth, wrap, measurer, fontSize, bold);
+        return lines;
+    }
+
+    /// <summary>The lines into a list of the caller's (cleared first), so a layout can reuse one.</summary>
+    public static void WrapInto(List<TextLine> lines, string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
+    {
+        lines.Clear();
         var limit = wrap && maxWidth > 0 && float.IsFinite(maxWidth) ? maxWidth : float.PositiveInfinity;
         var start = 0;
         while (true)
@@ -28,16 +36,20 @@ public static class TextWrapper
                 break;
             start = newline + 1;
         }
-        return lines;
     }
 
     /// <summary>The size of the text block: the widest line by the number of lines (at the line height given, else the font's).</summary>
     public static Vector2 Measure(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold,
-        float lineHeight = float.NaN)
+        float lineHeight = float.NaN) => Measure(text, maxWidth, wrap, measurer, fontSize, bold, lineHeight, []);
+
+    /// <summary>The size of the text block, breaking the lines into a list of the caller's.</summary>
+    public static Vector2 Measure(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold,
+        float lineHeight, List<TextLine> scratch)
     {
         if (text.Length == 0)
             return Vector2.Zero;
-        var lines = Wrap(text, maxWidth, wrap, measurer, fontSize, bold);
+        var lines = scratch;
+        WrapInto(lines, text, maxWidth, wrap, measurer, fontSize, bold);
         var width = 0f;
         foreach (var line in lines)
             width = MathF.Max(width, line.Width);
