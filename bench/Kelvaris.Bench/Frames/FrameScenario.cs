@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
@@ -19,7 +18,7 @@ internal sealed class FrameScenario
     private readonly List<Label> _counters = [];
     private readonly List<UiElement> _badges = [];
     private readonly List<UiElement> _cells = [];
-    private readonly StringBuilder _text = new();
+    private readonly SpriteAtlas _atlas = new("Buildings");
     private readonly string[] _numbers = Enumerable.Range(0, 1000).Select(i => (i * 37).ToString("N0", CultureInfo.InvariantCulture)).ToArray();
     private UiSystem? _ui;
     private Camera? _camera;
@@ -123,7 +122,7 @@ internal sealed class FrameScenario
             var o = new SceneObject("Building" + i, runtime);
             o.Transform.LocalPosition = new Vector3((i % side - side / 2f) * spacing * 0.5f, (i / side) * spacing * 0.25f, 0);
             var renderer = o.AddComponent<SpriteRenderer>();
-            renderer.Sprite = Sprite.Create(Solid(new Color((i % 7) / 7f, 0.5f, 0.8f, 1f), 32, 32, "Art" + i), new Vector2(0.5f, 0f), 32);
+            renderer.Sprite = _atlas.Add(Solid(new Color((i % 7) / 7f, 0.5f, 0.8f, 1f), 32, 32, "Art" + i), new Vector2(0.5f, 0f), 32);
             if (i % 10 == 0)
                 _movers.Add(renderer);
         }
