@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
-using Kelvaris.Platform.Desktop.Tests.UI;
 using Color = Kelvaris.Engine.Drawing.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -41,7 +40,6 @@ public sealed class ZoomSmokeTests
         XnaColor[] pixels = [];
         int width = 0;
 
-        PendingGlContexts.Forget();
         using (var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "Kelvaris zoom test" }))
         {
             host.FrameDrawn += h =>
@@ -58,7 +56,6 @@ public sealed class ZoomSmokeTests
             };
             host.Run();
         }
-        PendingGlContexts.Forget();
 
         Assert.True(File.Exists(path));
         // A tile is 1 unit wide, 40 pixels at this zoom: its 8-pixel outline is 1.25 pixels on screen, sampled from the

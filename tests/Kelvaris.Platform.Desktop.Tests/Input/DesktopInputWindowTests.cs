@@ -16,7 +16,6 @@ public sealed class DesktopInputWindowTests
         using var runtime = new EngineRuntime();
         var seen = new List<MouseButtonChange>();
         string pasted = "";
-        UI.PendingGlContexts.Forget();
         using (var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "Kelvaris input test" }))
         {
             host.FrameDrawn += h =>
@@ -37,7 +36,6 @@ public sealed class DesktopInputWindowTests
             };
             host.Run();
         }
-        UI.PendingGlContexts.Forget();
 
         Assert.Equal("Ayşə — Привет 👍", pasted);
         Assert.Equal([true, false], seen.Select(c => c.Down));

@@ -64,7 +64,6 @@ public sealed class UiShapeTests
         int width = 0, mipLevels = 0, plainLevels = 0;
         string path = TestPaths.Screenshot("ui-shapes.png");
 
-        PendingGlContexts.Forget();
         using (var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "Kelvaris UI shapes" }))
         {
             DesktopUi.Install(host, new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0 });
@@ -86,7 +85,6 @@ public sealed class UiShapeTests
             };
             host.Run();
         }
-        PendingGlContexts.Forget();
         XnaColor At(int x, int y) => pixels[y * width + x];
 
         // The fill covers the whole track, yet its square corners stay inside the track's round ones.
