@@ -113,7 +113,7 @@ public sealed class DesktopHost : IDisposable
     private void OnLoad()
     {
         Textures = new TextureCache(GraphicsDevice);
-        Text = new DesktopText(Options.FontsDirectory);
+        Text = new DesktopText(Options.FontsDirectory, GraphicsDevice);
         Canvas = new ScreenCanvas(GraphicsDevice, Textures, Text);
         Runtime.AddSystem(FrameStage.Render, new DesktopRenderer(GraphicsDevice, Render, new WorldBatcher(GraphicsDevice, Textures)));
         Started?.Invoke(this);

@@ -44,6 +44,9 @@ internal sealed class TriangleBatch : IDisposable
         _effect.Projection = projection;
     }
 
+    /// <summary>The texture of what is gathered now (kept after a flush until another is reserved); null before the first.</summary>
+    public Texture2D? Texture => _texture;
+
     /// <summary>The stencil test and write for what is drawn from here on (what was gathered before is drawn first).</summary>
     public DepthStencilState Stencil
     {

@@ -33,6 +33,7 @@ internal sealed class UiRenderer : IFrameSystem
     private readonly Texture2D _white;
     private readonly ConditionalWeakTable<UiElement, WrappedText> _wrapped = new();
     private XnaRectangle _clip;
+    private Vector2 _shapeUv;
 
     public UiRenderer(ScreenCanvas canvas, UiSystem ui)
     {
@@ -161,10 +162,10 @@ internal sealed class UiRenderer : IFrameSystem
         foreach (var p in points)
             center += p;
         center /= points.Count;
-        var first = Reserve(_white, points.Count + 1, points.Count * 3);
-        _batch.Vertex(Vector2.Transform(center, m), c, Vector2.Zero);
+        var first = ReserveShape(points.Count + 1, points.Count * 3);
+        _batch.Vertex(Vector2.Transform(center, m), c, _shapeUv);
         foreach (var p in points)
-            _batch.Vertex(Vector2.Transform(p, m), c, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(p, m), c, _shapeUv);
         for (var i = 0; i < points.Count; i++)
             _batch.Triangle(first, first + 1 + i, first + 1 + (i + 1) % points.Count);
         if (feather > 0)
@@ -184,11 +185,11 @@ internal sealed class UiRenderer : IFrameSystem
     private void Feather(List<Vector2> points, List<Vector2> normals, Matrix3x2 m, List<EngineColor> colors, float feather)
     {
         var n = points.Count;
-        var first = Reserve(_white, n * 2, n * 6);
+        var first = ReserveShape(n * 2, n * 6);
         for (var i = 0; i < n; i++)
         {
-            _batch.Vertex(Vector2.Transform(points[i], m), Colors.Premultiplied(colors[i]), Vector2.Zero);
-            _batch.Vertex(Vector2.Transform(points[i] + normals[i] * feather, m), Colors.Premultiplied(colors[i].WithAlpha(0)), Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(points[i], m), Colors.Premultiplied(colors[i]), _shapeUv);
+            _batch.Vertex(Vector2.Transform(points[i] + normals[i] * feather, m), Colors.Premultiplied(colors[i].WithAlpha(0)), _shapeUv);
         }
         Strip(first, n);
     }
@@ -200,16 +201,16 @@ internal sealed class UiRenderer : IFrameSystem
     private void Ring(List<Vector2> outer, List<Vector2> inner, Matrix3x2 m)
     {
         var n = outer.Count;
-        var first = Reserve(_white, n * 4, n * 6);
+        var first = ReserveShape(n * 4, n * 6);
         for (var i = 0; i < n; i++)
         {
             var next = (i + 1) % n;
             var c = Colors.Premultiplied(_sideColors[i]);
             var v = first + i * 4;
-            _batch.Vertex(Vector2.Transform(inner[i], m), c, Vector2.Zero);
-            _batch.Vertex(Vector2.Transform(outer[i], m), c, Vector2.Zero);
-            _batch.Vertex(Vector2.Transform(outer[next], m), c, Vector2.Zero);
-            _batch.Vertex(Vector2.Transform(inner[next], m), c, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(inner[i], m), c, _shapeUv);
+            _batch.Vertex(Vector2.Transform(outer[i], m), c, _shapeUv);
+            _batch.Vertex(Vector2.Transform(outer[next], m), c, _shapeUv);
+            _batch.Vertex(Vector2.Transform(inner[next], m), c, _shapeUv);
             _batch.Triangle(v, v + 1, v + 2);
             _batch.Triangle(v, v + 2, v + 3);
         }
@@ -223,6 +224,21 @@ internal sealed class UiRenderer : IFrameSystem
 
     private int Reserve(Texture2D texture, int vertices, int indices) =>
         _batch.Reserve(texture, SamplerState.LinearClamp, vertices, indices);
+
+    /// <summary>
+    /// Room for a plain shape: drawn with the glyph atlas the batch holds, through its white block, when it holds one
+    /// (so shapes and text between them stay one draw), else with the plain white texture.
+    /// </summary>
+    private int ReserveShape(int vertices, int indices)
+    {
+        if (_batch.Texture is { } current && _canvas.Text.TryWhiteSpot(current, out var uv))
+        {
+            _shapeUv = uv;
+            return Reserve(current, vertices, indices);
+        }
+        _shapeUv = Vector2.Zero;
+        return Reserve(_white, vertices, indices);
+    }
 
     private void Strip(int first, int n)
     {
