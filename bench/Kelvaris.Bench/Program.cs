@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Kelvaris.Bench.Battle;
+using Kelvaris.Bench.Frames;
 using Kelvaris.Bench.Server;
 
 namespace Kelvaris.Bench;
@@ -16,6 +17,21 @@ public static class Program
         if (args is [ServerSweep.Command])
         {
             ServerSweep.RunAsync().GetAwaiter().GetResult();
+            return;
+        }
+        if (args is [FrameSweep.Command])
+        {
+            FrameSweep.Run();
+            return;
+        }
+        if (args is [WindowSweep.Command])
+        {
+            WindowSweep.Run();
+            return;
+        }
+        if (args is [WindowSweep.Command, var scenario])
+        {
+            WindowSweep.RunOne(int.Parse(scenario, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -59,6 +59,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Screen-space drawing for render-stage systems; set once the window exists.</summary>
     public ScreenCanvas? Canvas { get; private set; }
 
+    /// <summary>Draw calls the GPU was given for the last frame drawn (read in <see cref="FrameDrawn"/>).</summary>
+    public long DrawCalls => GraphicsDevice.Metrics.DrawCount;
+
     /// <summary>Frames run since the window opened.</summary>
     public int FrameCount { get; private set; }
 
@@ -110,7 +113,7 @@ public sealed class DesktopHost : IDisposable
     private void OnLoad()
     {
         Textures = new TextureCache(GraphicsDevice);
-        Text = new DesktopText(Options.FontsDirectory);
+        Text = new DesktopText(Options.FontsDirectory, GraphicsDevice);
         Canvas = new ScreenCanvas(GraphicsDevice, Textures, Text);
         Runtime.AddSystem(FrameStage.Render, new DesktopRenderer(GraphicsDevice, Render, new WorldBatcher(GraphicsDevice, Textures)));
         Started?.Invoke(this);
@@ -172,6 +175,8 @@ public sealed class DesktopHost : IDisposable
                 PreferredBackBufferWidth = host.Options.Width,
                 PreferredBackBufferHeight = host.Options.Height,
                 GraphicsProfile = GraphicsProfile.HiDef,
+                // The stencil holds the UI's rounded clip shapes.
+                PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
                 SynchronizeWithVerticalRetrace = false,
             };
             IsFixedTimeStep = true;

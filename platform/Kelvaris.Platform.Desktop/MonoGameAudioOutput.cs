@@ -47,6 +47,9 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         return new Voice(clip, effect.CreateInstance());
     }
 
+    /// <summary>A speed ratio as the sound effects take pitch: octaves up or down (the ratio's base-2 logarithm), within one.</summary>
+    internal static float Octaves(float ratio) => Math.Clamp(MathF.Log2(Math.Max(ratio, 0.0001f)), -1f, 1f);
+
     public void Dispose()
     {
         foreach (SoundEffect effect in _all)
@@ -79,7 +82,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput
             set
             {
                 _pitch = value;
-                instance.Pitch = Math.Clamp(MathF.Log2(Math.Max(value, 0.0001f)), -1f, 1f);
+                instance.Pitch = Octaves(value);
             }
         }
 
@@ -88,13 +91,16 @@ public sealed class MonoGameAudioOutput : IAudioOutput
             get => _pendingLoop ?? instance.IsLooped;
             set
             {
-                if (instance.IsLooped == value)
-                    return;
-                // The loop flag can only change while stopped; a looping change takes effect at the next play.
+                // The loop flag can only change while stopped; a change asked for while playing waits for the next play.
                 if (instance.State == SoundState.Stopped)
+                {
                     instance.IsLooped = value;
+                    _pendingLoop = null;
+                }
                 else
-                    _pendingLoop = value;
+                {
+                    _pendingLoop = value == instance.IsLooped ? null : value;
+                }
             }
         }
 

@@ -9,7 +9,8 @@ namespace Kelvaris.Platform.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's CPU textures, made on first draw and refreshed when a texture's version changes.
-/// Rows are flipped (the engine keeps the bottom row first) and colours premultiplied on the way. The GPU copy of
+/// Rows are flipped (the engine keeps the bottom row first) and colours premultiplied on the way; each mipmap level
+/// is the level above averaged 2 × 2 in premultiplied colour (so clear pixels never darken an edge). The GPU copy of
 /// a texture the game no longer holds is released when the next new texture is uploaded.
 /// </summary>
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
@@ -27,7 +28,8 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
             return entry.Gpu;
         }
         ReleaseUnused();
-        var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
+        bool mipmaps = texture.Mipmaps && (texture.Width > 1 || texture.Height > 1);
+        var gpu = new Texture2D(device, texture.Width, texture.Height, mipmaps, SurfaceFormat.Color) { Name = texture.Name };
         _all.Add((new WeakReference<Texture>(texture), gpu));
         entry = new Entry(gpu);
         Upload(texture, entry);
@@ -70,7 +72,35 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
             }
         }
         entry.Gpu.SetData(_scratch, 0, w * h);
+        for (int level = 1; level < entry.Gpu.LevelCount; level++)
+        {
+            (w, h) = Halve(_scratch, w, h);
+            entry.Gpu.SetData(level, null, _scratch, 0, w * h);
+        }
         entry.Version = texture.Version;
+    }
+
+    /// <summary>The next mipmap level in place: each pixel the mean of the 2 × 2 (or fewer, at an odd edge) above it.</summary>
+    private static (int Width, int Height) Halve(XnaColor[] pixels, int w, int h)
+    {
+        int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+        for (int y = 0; y < nh; y++)
+        {
+            for (int x = 0; x < nw; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0, n = 0;
+                for (int dy = 0; dy < 2 && y * 2 + dy < h; dy++)
+                {
+                    for (int dx = 0; dx < 2 && x * 2 + dx < w; dx++)
+                    {
+                        XnaColor p = pixels[(y * 2 + dy) * w + x * 2 + dx];
+                        (r, g, b, a, n) = (r + p.R, g + p.G, b + p.B, a + p.A, n + 1);
+                    }
+                }
+                pixels[y * nw + x] = new XnaColor((r + n / 2) / n, (g + n / 2) / n, (b + n / 2) / n, (a + n / 2) / n);
+            }
+        }
+        return (nw, nh);
     }
 
     private sealed class Entry(Texture2D gpu)

@@ -25,6 +25,8 @@ internal sealed class TriangleBatch : IDisposable
     private int _indexCount;
     private Texture2D? _texture;
     private SamplerState? _sampler;
+    private DepthStencilState _stencil = DepthStencilState.None;
+    private BlendState _blend = BlendState.AlphaBlend;
 
     public TriangleBatch(GraphicsDevice device, RasterizerState rasterizer)
     {
@@ -40,6 +42,35 @@ internal sealed class TriangleBatch : IDisposable
         _effect.World = XnaMatrix.Identity;
         _effect.View = XnaMatrix.Identity;
         _effect.Projection = projection;
+    }
+
+    /// <summary>The texture of what is gathered now (kept after a flush until another is reserved); null before the first.</summary>
+    public Texture2D? Texture => _texture;
+
+    /// <summary>The stencil test and write for what is drawn from here on (what was gathered before is drawn first).</summary>
+    public DepthStencilState Stencil
+    {
+        get => _stencil;
+        set
+        {
+            if (value == _stencil)
+                return;
+            Flush();
+            _stencil = value;
+        }
+    }
+
+    /// <summary>The blending for what is drawn from here on; premultiplied alpha unless a mask is drawn.</summary>
+    public BlendState Blend
+    {
+        get => _blend;
+        set
+        {
+            if (value == _blend)
+                return;
+            Flush();
+            _blend = value;
+        }
     }
 
     /// <summary>Makes room for a shape of the given size with the texture and sampler; returns the index of its first vertex.</summary>
@@ -59,6 +90,8 @@ internal sealed class TriangleBatch : IDisposable
     public void Vertex(System.Numerics.Vector2 position, XnaColor color, System.Numerics.Vector2 uv) =>
         _vertices[_vertexCount++] = new VertexPositionColorTexture(new XnaVector3(position.X, position.Y, 0f), color, new XnaVector2(uv.X, uv.Y));
 
+    public void Vertex(in VertexPositionColorTexture vertex) => _vertices[_vertexCount++] = vertex;
+
     public void Index(int vertex) => _indices[_indexCount++] = (short)vertex;
 
     public void Triangle(int a, int b, int c)
@@ -73,8 +106,8 @@ internal sealed class TriangleBatch : IDisposable
     {
         if (_indexCount > 0 && _texture is not null && _sampler is not null)
         {
-            _device.BlendState = BlendState.AlphaBlend;
-            _device.DepthStencilState = DepthStencilState.None;
+            _device.BlendState = _blend;
+            _device.DepthStencilState = _stencil;
             _device.RasterizerState = _rasterizer;
             _device.SamplerStates[0] = _sampler;
             _effect.Texture = _texture;

@@ -31,4 +31,15 @@ public sealed class AudioOutputTests
             Assert.False(voice.IsPlaying);
         }
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0.5f, -1f)]
+    [InlineData(1.05f, 0.0703893f)]
+    [InlineData(0.95f, -0.0740006f)]
+    [InlineData(4f, 1f)]
+    [InlineData(0f, -1f)]
+    public void Pitch_goes_to_the_sound_device_in_octaves_within_one(float ratio, float octaves) =>
+        Assert.Equal(octaves, MonoGameAudioOutput.Octaves(ratio), 0.00001f);
 }

@@ -22,8 +22,9 @@ public static class ServerSweep
 
     private const string Unit = "trooper";
     private const int Troopers = 12;
-    private const int Battles = 200;
-    private const int Pairs = 8;
+    private const int Battles = 240;
+    // Twelve players of one power: each is a neighbour of every other, ahead of the bots.
+    private const int Pairs = 6;
     private const int Batches = 300;
 
     public static async Task RunAsync()
@@ -38,10 +39,12 @@ public static class ServerSweep
             for (var i = 0; i < Pairs; i++)
                 pairs.Add((await PlayerAsync(http, server, $"bench-attacker-{i:D3}"), await PlayerAsync(http, server, $"bench-defender-{i:D3}")));
 
-            var one = await FinishesAsync(http, server, clock, pairs.Take(1).ToList(), Battles);
-            var many = await FinishesAsync(http, server, clock, pairs, Battles / Pairs);
+            var (one, setup, commands) = await FinishesAsync(http, server, clock, pairs.Take(1).ToList(), Battles);
+            var (many, _, _) = await FinishesAsync(http, server, clock, pairs, Battles / Pairs);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, one attacker:   {0,8:0.0}/s  median {1:0.00} ms  p95 {2:0.00} ms", one.PerSecond, one.Median, one.P95));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, {0} attackers:    {1,8:0.0}/s  median {2:0.00} ms  p95 {3:0.00} ms", Pairs, many.PerSecond, many.Median, many.P95));
+
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  of which the replay alone:  median {0:0.00} ms", ReplayMedian(setup, commands)));
 
             var batch = await BatchesAsync(http, pairs[0].Attacker);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "50-command batch round trip: median {0:0.00} ms  p95 {1:0.00} ms  ({2:0.0}/s)", batch.Median, batch.P95, batch.PerSecond));
@@ -66,13 +69,14 @@ public static class ServerSweep
     }
 
     /// <summary>Rounds of one battle per pair, the pairs' finishes sent at once; the clock moves a day between rounds.</summary>
-    private static async Task<Figures> FinishesAsync(HttpClient http, GameServer server, BenchClock clock, List<(Player Attacker, Player Defender)> pairs, int rounds)
+    private static async Task<(Figures Figures, BattleSetup Setup, List<BattleCommand> Commands)> FinishesAsync(HttpClient http, GameServer server, BenchClock clock, List<(Player Attacker, Player Defender)> pairs, int rounds)
     {
         var commands = new List<BattleCommand>();
         for (var i = 0; i < Troopers; i++)
             commands.Add(BattleCommand.DeployAt(i / 3, Unit, 1f + i, 1f));
         commands.Add(BattleCommand.All(5));
         var body = JsonSerializer.Serialize(new { commands }, RulesJson.Options);
+        BattleSetup setup = new();
         var times = new List<double>();
         var wall = TimeSpan.Zero;
         for (var round = 0; round < rounds; round++)
@@ -93,6 +97,7 @@ public static class ServerSweep
                 }
                 var started = await SendAsync(http, HttpMethod.Post, "/v1/battle/start", $"{{\"targetId\":\"{defender.Id}\",\"strikeForce\":{{\"{Unit}\":{Troopers}}}}}", attacker.Token);
                 battles.Add((attacker, (string)started["battleId"]!));
+                setup = JsonSerializer.Deserialize<BattleSetup>(started["setup"]!.ToJsonString(), RulesJson.Options)!;
             }
 
             var clockOfRound = Stopwatch.StartNew();
@@ -106,7 +111,21 @@ public static class ServerSweep
             wall += clockOfRound.Elapsed;
         }
 
-        return Summary(times, wall);
+        return (Summary(times, wall), setup, commands);
+    }
+
+    private static double ReplayMedian(BattleSetup setup, List<BattleCommand> commands)
+    {
+        var times = new List<double>();
+        for (var i = 0; i < 100; i++)
+        {
+            var one = Stopwatch.StartNew();
+            BattleReplay.Run(setup, commands);
+            times.Add(one.Elapsed.TotalMilliseconds);
+        }
+
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     private static async Task<Figures> BatchesAsync(HttpClient http, Player player)

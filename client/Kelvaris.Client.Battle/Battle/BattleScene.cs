@@ -15,6 +15,8 @@ public static class BattleScene
     public const string Name = "Battle";
     public const float CameraSize = 5.5f;
 
+    private const string Effects = "Art/Effects/";
+
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
@@ -30,6 +32,17 @@ public static class BattleScene
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         var holder = new SceneObject("BattleView", runtime);
         holder.AddComponent<IsoGrid>().CellSize = new Vector2(1f, 0.5f);
-        holder.AddComponent(new BattleView { planet = AshfallArt.Look(), buildingSprites = new BuildingArt(runtime.Images.LoadSprite).For });
+        var images = runtime.Images;
+        holder.AddComponent(new BattleView
+        {
+            planet = AshfallArt.Look(),
+            buildingSprites = new BuildingArt(images.LoadSprite).For,
+            explosionSprite = images.LoadSprite(Effects + "explosion"),
+            smokePuffs = [images.LoadSprite(Effects + "smoke_1"), images.LoadSprite(Effects + "smoke_2"), images.LoadSprite(Effects + "smoke_3")],
+            emberSprite = images.LoadSprite(Effects + "ember"),
+            impactSprite = images.LoadSprite(Effects + "impact"),
+            defaultProjectileSprite = images.LoadSprite(Effects + "projectile_bolt"),
+            rubbleSprite = images.LoadSprite(Effects + "rubble_3"),
+        });
     }
 }

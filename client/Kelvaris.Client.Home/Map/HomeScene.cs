@@ -20,6 +20,11 @@ public static class HomeScene
 
     public const float CameraSize = 6f;
 
+    public const string LockIcon = "Art/Icons/lock";
+    public const string DroneSprite = "Art/Effects/construction_drone";
+    public const string SparksSprite = "Art/Effects/construction_sparks";
+    public const string DustSprite = "Art/Effects/construction_dust";
+
     public static readonly Color Sky = new(0.08f, 0.07f, 0.11f, 1f);
 
     public static void Register(SceneManager scenes)
@@ -45,8 +50,10 @@ public static class HomeScene
             catalog = ContentAssets.Current?.Load<BuildingCatalog>("Buildings/BuildingCatalog"),
             planet = AshfallArt.Look(),
             sprites = art.For,
-            lockSprite = PlaceholderArt.CreateCircle(96, new Color(0.95f, 0.78f, 0.3f, 1f), new Color(0.25f, 0.17f, 0.05f, 1f), 8f),
-            constructionDrone = PlaceholderArt.CreateCircle(48, new Color(0.55f, 0.9f, 1f, 1f), new Color(0.1f, 0.2f, 0.3f, 1f), 5f),
+            lockSprite = runtime.Images.LoadSprite(LockIcon) ?? PlaceholderArt.CreateCircle(96, new Color(0.95f, 0.78f, 0.3f, 1f), new Color(0.25f, 0.17f, 0.05f, 1f), 8f),
+            constructionDrone = runtime.Images.LoadSprite(DroneSprite) ?? PlaceholderArt.CreateCircle(48, new Color(0.55f, 0.9f, 1f, 1f), new Color(0.1f, 0.2f, 0.3f, 1f), 5f),
+            constructionSparks = SparksSprite,
+            constructionDust = DustSprite,
         });
     }
 }

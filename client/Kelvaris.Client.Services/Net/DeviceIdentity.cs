@@ -18,6 +18,9 @@ public static class DeviceIdentity
     public const string AvatarKey = "server.avatar";
     public const string NameChangedKey = "server.nameChanged";
 
+    /// <summary>The id of the player last played on this device, whose base the state cache holds.</summary>
+    public const string PlayerIdKey = "server.player";
+
     /// <summary>What a platform reports when it cannot tell its device id.</summary>
     public const string UnknownDeviceId = "n/a";
 
@@ -47,7 +50,22 @@ public static class DeviceIdentity
         set => Store(NameKey, value);
     }
 
+    /// <summary>The id of the player last played here; empty before the first sign-in. Set saves at once.</summary>
+    [AllowNull]
+    public static string PlayerId
+    {
+        get => Prefs.GetString(PlayerIdKey);
+        set => Store(PlayerIdKey, value);
+    }
+
     private static Preferences Prefs => EngineRuntime.RequireCurrent().Preferences;
+
+    /// <summary>Deletes the token, as a sign-in the server no longer takes; saves at once.</summary>
+    public static void ForgetToken()
+    {
+        Prefs.DeleteKey(TokenKey);
+        Prefs.Save();
+    }
 
     /// <summary>
     /// Stores the current device id; when it differs from the stored one the token is dropped with it, since a

@@ -29,7 +29,15 @@ public sealed partial class ServerClient
 
     /// <summary>Posts a batch of game commands resting on the given state version.</summary>
     public IEnumerator PostCommands(long baseVersion, IReadOnlyList<GameCommand> commands, Action<Reply<CommandsResponse>>? done) =>
-        Send(Post, "/v1/commands", new CommandsBody { baseVersion = baseVersion, commands = commands }, true, done);
+        PostCommands(baseVersion, commands, null, done);
+
+    /// <summary>
+    /// Posts a batch under an idempotency key, sent as "Idempotency-Key": the server answers a post again of the same key
+    /// with the answer it gave the first time instead of applying the batch twice.
+    /// </summary>
+    public IEnumerator PostCommands(long baseVersion, IReadOnlyList<GameCommand> commands, string? idempotencyKey, Action<Reply<CommandsResponse>>? done) =>
+        Send(Post, "/v1/commands", new CommandsBody { baseVersion = baseVersion, commands = commands }, true, done,
+            string.IsNullOrEmpty(idempotencyKey) ? null : (IdempotencyKeyHeader, idempotencyKey));
 
     public IEnumerator GetWorld(Action<Reply<WorldResponse>>? done) =>
         Send(Get, "/v1/world", null, true, done);

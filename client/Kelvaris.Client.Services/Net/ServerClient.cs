@@ -21,6 +21,9 @@ public sealed partial class ServerClient
     public const string ReceivedHeader = "X-Server-Received";
     public const string SentHeader = "X-Server-Sent";
 
+    /// <summary>The request header that makes a post of commands recognisable when it is sent again.</summary>
+    public const string IdempotencyKeyHeader = "Idempotency-Key";
+
     public const string BadJsonPrefix = "bad json: ";
     public const string HttpErrorFormat = "HTTP {0}";
 
@@ -88,7 +91,7 @@ public sealed partial class ServerClient
         }
     }
 
-    private IEnumerator Send<T>(string method, string path, object? body, bool bearer, Action<Reply<T>>? done)
+    private IEnumerator Send<T>(string method, string path, object? body, bool bearer, Action<Reply<T>>? done, (string Name, string Value)? header = null)
     {
         var request = new HttpRequest(method, _baseUrl + path)
         {
@@ -105,6 +108,8 @@ public sealed partial class ServerClient
         var contentHash = ContentHash;
         if (contentHash.Length > 0)
             request.SetHeader("X-Content-Hash", contentHash);
+        if (header is { } extra)
+            request.SetHeader(extra.Name, extra.Value);
         if (bearer && !string.IsNullOrEmpty(Token))
         {
             if (Uri.TryCreate(request.Url, UriKind.Absolute, out var address) && !ServerConfig.MayCarryToken(address))
@@ -178,9 +183,13 @@ public sealed partial class ServerClient
         return UtcDateTimeConverter.TryParse(received, out serverReceived) && UtcDateTimeConverter.TryParse(sent, out serverSent);
     }
 
-    private static void Sample(HttpReply http, DateTime sentUtc, DateTime receivedUtc)
+    private void Sample(HttpReply http, DateTime sentUtc, DateTime receivedUtc)
     {
+        // A listener that throws is logged: a clock sample never keeps the reply from reaching its caller.
         if (TryReadTiming(http.Header(ReceivedHeader), http.Header(SentHeader), out var serverReceived, out var serverSent))
-            ClockSampled?.Invoke(sentUtc, serverReceived, serverSent, receivedUtc);
+        {
+            Kelvaris.Core.EventHandlers.RaiseEach(_runtime.Logger, nameof(ServerClient), nameof(ClockSampled), ClockSampled,
+                handler => ((Action<DateTime, DateTime, DateTime, DateTime>)handler)(sentUtc, serverReceived, serverSent, receivedUtc));
+        }
     }
 }

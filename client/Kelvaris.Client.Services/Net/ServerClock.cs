@@ -1,3 +1,6 @@
+using System.Globalization;
+using Kelvaris.Engine.Logging;
+
 namespace Kelvaris.Core;
 
 /// <summary>
@@ -18,6 +21,12 @@ public sealed class ServerClock
     public const double StallFactor = 4.0;
 
     public const double StallFloorSeconds = 1.0;
+
+    /// <summary>
+    /// No device clock is this far off the server's: a sample that says so comes from a broken header or server clock
+    /// and is refused, so server time always stays a representable instant near the device's.
+    /// </summary>
+    public static readonly TimeSpan MaxOffset = TimeSpan.FromDays(100 * 365.25);
 
     private readonly Func<DateTime> _device;
     private readonly Queue<(double Delay, TimeSpan Offset)> _samples = new();
@@ -41,7 +50,7 @@ public sealed class ServerClock
         {
             var device = _device();
             Step(device);
-            return device + _offset;
+            return Shift(device, _offset);
         }
     }
 
@@ -54,12 +63,22 @@ public sealed class ServerClock
         }
     }
 
-    /// <summary>Takes one timed exchange: device sent, server received, server sent, device received.</summary>
+    /// <summary>
+    /// Takes one timed exchange: device sent, server received, server sent, device received. A sample whose offset is
+    /// beyond <see cref="MaxOffset"/> is refused with a warning and changes nothing.
+    /// </summary>
     public void Sample(DateTime deviceSent, DateTime serverReceived, DateTime serverSent, DateTime deviceReceived)
     {
         Step(_device());
         var delay = Math.Max(0, ((deviceReceived - deviceSent) - (serverSent - serverReceived)).TotalSeconds);
         var offset = TimeSpan.FromTicks(((serverReceived - deviceSent).Ticks + (serverSent - deviceReceived).Ticks) / 2);
+        if (offset.Duration() > MaxOffset || (serverSent - serverReceived).Duration() > MaxOffset)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Server clock sample refused: server received {serverReceived:o}, sent {serverSent:o}, an offset of {offset.TotalDays:0} days is implausible"));
+            return;
+        }
+
         if (IsStalled(delay, offset))
             return;
 
@@ -73,6 +92,13 @@ public sealed class ServerClock
         if (!Synced || Math.Abs((_target - _offset).TotalSeconds) > JumpSeconds)
             _offset = _target;
         Synced = true;
+    }
+
+    /// <summary>The instant moved by the offset; the instant itself where that would leave the calendar.</summary>
+    private static DateTime Shift(DateTime instant, TimeSpan offset)
+    {
+        var ticks = instant.Ticks + offset.Ticks;
+        return ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks ? new DateTime(ticks, instant.Kind) : instant;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Kelvaris.Audio;
 using Kelvaris.Content;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Net;
@@ -12,7 +13,7 @@ namespace Kelvaris.Core;
 /// scene loads for the whole run. It owns the game store (created on its first read and restored from the state
 /// cache), the server clock and the player's profile values; it ticks the store four times a second and saves the
 /// state cache one second after the first unsaved change, and when the application pauses or quits.
-/// The sync service lives on the same object.
+/// The audio service with the music director and the sync service live on the same object.
 /// </summary>
 public sealed class GameServices : Component
 {
@@ -26,7 +27,6 @@ public sealed class GameServices : Component
     private GameStore? _store;
     private float _nextTick;
     private float _dirtySince = -1f;
-    private string? _playerName;
     private Action<DateTime, DateTime, DateTime, DateTime>? _clockFeed;
 
     /// <summary>The server-corrected clock; every game time of the client comes from it.</summary>
@@ -49,14 +49,13 @@ public sealed class GameServices : Component
 
     public DateTime ServerNow => Clock.Now;
 
+    /// <summary>The player's name as the device identity keeps it; setting it announces a profile change.</summary>
     public string PlayerName
     {
-        get => _playerName ??= Prefs.GetString(DeviceIdentity.NameKey);
+        get => DeviceIdentity.Name;
         set
         {
-            _playerName = value ?? string.Empty;
-            Prefs.SetString(DeviceIdentity.NameKey, _playerName);
-            Prefs.Save();
+            DeviceIdentity.Name = value;
             ProfileChanged?.Invoke();
         }
     }
@@ -108,6 +107,7 @@ public sealed class GameServices : Component
         var holder = new SceneObject(ObjectName, runtime);
         holder.KeepAcrossLoads();
         var services = holder.AddComponent<GameServices>();
+        holder.AddComponent<AudioService>();
         holder.AddComponent<SyncService>();
         return services;
     }
@@ -182,10 +182,11 @@ public sealed class GameServices : Component
             _dirtySince = Runtime.Clock.UnscaledTime;
     }
 
+    // A stand-in game is never cached: on the next start it would pass for the player's real base.
     private void SaveCache()
     {
         _dirtySince = -1f;
-        if (_store is { HasState: true })
+        if (_store is { HasState: true } && SceneObject.GetComponent<SyncService>() is not { PlaysStandIn: true })
             StateCache.Save(_store.State);
     }
 

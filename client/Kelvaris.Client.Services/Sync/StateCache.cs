@@ -30,8 +30,15 @@ public static class StateCache
         {
             if (!data.Exists(FileName))
                 return null;
-            var state = JsonSerializer.Deserialize<GameStateDto>(data.ReadText(FileName), RulesJson.Options);
-            return state is null || SaveMigration.IsFromNewerSchema(state) ? null : state;
+            var state = JsonSerializer.Deserialize<GameStateDto>(data.ReadText(FileName), RulesJson.Options)
+                ?? throw new JsonException("the file holds no state");
+            return SaveMigration.IsFromNewerSchema(state) ? null : state;
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
+        {
+            // A damaged file is kept aside: the next save would otherwise overwrite what it still holds.
+            Log.Warning("State cache unreadable, ignored: " + ex.Message + "; " + DamagedFile.TryKeepAside(data, FileName));
+            return null;
         }
         catch (Exception ex) when (IsFileOrDataError(ex))
         {
@@ -67,6 +74,33 @@ public static class StateCache
         {
             Log.Warning("State cache save failed: " + ex.Message);
         }
+    }
+
+    /// <summary>
+    /// Writes the state to another file of the data folder, "state." + the tag + ".json", so that it is kept when the
+    /// cache goes to another base. Returns the file's full path, or null (with a warning) when it could not be written.
+    /// </summary>
+    public static string? KeepCopy(GameStateDto state, string tag)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        var name = "state." + SafeTag(tag) + ".json";
+        try
+        {
+            Data.WriteTextReplacing(name, JsonSerializer.Serialize(state, RulesJson.Options));
+            return Data.PathOf(name);
+        }
+        catch (Exception ex) when (IsFileOrDataError(ex))
+        {
+            Log.Warning("State copy could not be kept: " + ex.Message);
+            return null;
+        }
+    }
+
+    // Tags come from server ids and times: anything but letters, digits and "-" is left out of a file name.
+    private static string SafeTag(string tag)
+    {
+        var safe = new string((tag ?? "").Where(c => char.IsAsciiLetterOrDigit(c) || c == '-').ToArray());
+        return safe.Length == 0 ? "copy" : safe;
     }
 
     public static void Delete()

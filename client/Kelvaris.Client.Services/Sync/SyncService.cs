@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Kelvaris.Core;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.Tasks;
@@ -37,6 +36,16 @@ public sealed class SyncService : Component
     /// <summary>The code reported for each queued command of an old account, discarded when another one signs in.</summary>
     public const string AccountChangedError = "account_changed";
 
+    /// <summary>The code reported for each command played on a stand-in game, which never reaches the server.</summary>
+    public const string StandInError = "stand_in_game";
+
+    /// <summary>The status while the server speaks a newer schema than this client.</summary>
+    public const string UpdateRequiredStatus = "update required";
+
+    /// <summary>The server's error code for a device whose account it cannot read, and the status while it refuses it.</summary>
+    public const string AccountDamagedError = "account_damaged";
+    public const string AccountDamagedStatus = "account damaged";
+
     private readonly List<GameCommand> _queue = new();
     private GameStore? _store;
     private ServerClient _client = null!;
@@ -50,14 +59,40 @@ public sealed class SyncService : Component
     private int _refusals;
     private float _retryAt;
     private long _version;
-    // The account this service last signed in to in this run: a sign-in that names another one starts over.
-    private string? _playerId;
+    // The batch at the front of the queue that was posted and whose answer has not been adopted: posted again, it
+    // keeps its commands and its key, so the server can tell a post again from a new batch.
+    private SentBatch? _batch;
+    // The batch is being posted again: the commands behind it waited through the failure and need no new debounce.
+    private bool _postedAgain;
+    private SyncHold _hold;
+    // A new game started offline in place of a base the device has but could not read: what is played on it is kept
+    // here, never queued, and reported once the real base arrives.
+    private bool _standIn;
+    private readonly List<GameCommand> _standInCommands = new();
 
     /// <summary>One status text per step of the sync, for diagnostics.</summary>
     public event Action<string>? StatusChanged;
 
     /// <summary>A command that the server refused or a conflict discarded: its type and the error code.</summary>
     public event Action<string, string>? Rejected;
+
+    /// <summary>
+    /// A sign-in landed on another player than the one last played here: the previous player's id, the new one and
+    /// where the previous player's base was kept (null when it could not be written).
+    /// </summary>
+    public event Action<string, string, string?>? PlayerChanged;
+
+    /// <summary>Raised when the sync stops for a reason the player must be told of, or goes on again.</summary>
+    public event Action<SyncHold>? HoldChanged;
+
+    /// <summary>Why nothing is sent to the server now; <see cref="SyncHold.None"/> while the sync runs.</summary>
+    public SyncHold Hold => _hold;
+
+    /// <summary>
+    /// Whether the store holds a stand-in game: a new game started offline because the base of the player last played
+    /// here could not be read. Nothing played on it is sent or cached; the server's state replaces it when it arrives.
+    /// </summary>
+    public bool PlaysStandIn => _standIn;
 
     public bool Online => _online;
 
@@ -94,9 +129,10 @@ public sealed class SyncService : Component
     /// <summary>Pulls the server state (sending what waits first) unless syncing has not begun or a sync task runs.</summary>
     public void RequestPull()
     {
-        if (!_begun || Busy)
+        if (!_begun || Busy || _hold == SyncHold.UpdateRequired)
             return;
-        Run(FlushThenPull());
+        // A refused account may have been mended on the server since: the device asks again.
+        Run(_hold == SyncHold.AccountDamaged ? StartUp() : FlushThenPull());
     }
 
     /// <summary>Appends a command to the queue and its file; the first waiting command starts the debounce.</summary>
@@ -119,7 +155,10 @@ public sealed class SyncService : Component
         _version = long.TryParse(Runtime.Preferences.GetString(VersionKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)
             ? version
             : 0;
-        _queue.AddRange(CommandQueueFile.Load(Runtime.Data, Runtime.Logger));
+        var saved = CommandQueueFile.Read(Runtime.Data, Runtime.Logger);
+        _queue.AddRange(saved.Commands);
+        _batch = saved.Batch;
+        _postedAgain = _batch is not null;
         // A queue restored from the file goes out as soon as the server can be reached, without waiting for a new command.
         if (_queue.Count > 0)
             _dirtySince = Now;
@@ -127,7 +166,7 @@ public sealed class SyncService : Component
 
     protected override void OnUpdate()
     {
-        if (!_begun || Busy || !_pulled || _queue.Count == 0 || _dirtySince < 0)
+        if (!_begun || Busy || !_pulled || _queue.Count == 0 || _dirtySince < 0 || _hold != SyncHold.None)
             return;
         var wait = _store!.UnconfirmedTimers > 0 ? 0f : FlushDebounceSeconds;
         if (Now - _dirtySince >= wait && Now >= _retryAt)
@@ -146,7 +185,13 @@ public sealed class SyncService : Component
             _store.Executed -= OnExecuted;
     }
 
-    private void OnExecuted(GameCommand command, IReadOnlyList<LedgerEntry> entries) => Enqueue(command);
+    private void OnExecuted(GameCommand command, IReadOnlyList<LedgerEntry> entries)
+    {
+        if (_standIn)
+            _standInCommands.Add(command);
+        else
+            Enqueue(command);
+    }
 
     private void Run(IEnumerator steps)
     {
@@ -168,6 +213,13 @@ public sealed class SyncService : Component
         if (string.IsNullOrEmpty(_client.Token) || DeviceIdentity.Changed)
         {
             yield return SignIn();
+            if (_hold != SyncHold.None)
+            {
+                // The local base stays as it is: no new game is started over it.
+                _pulled = true;
+                yield break;
+            }
+
             if (string.IsNullOrEmpty(_client.Token))
             {
                 OfflineStart("offline (no token)");
@@ -206,16 +258,21 @@ public sealed class SyncService : Component
         if (reply is { Ok: true, Body: { } auth })
         {
             _client.Token = auth.token ?? string.Empty;
-            Runtime.Preferences.SetString(TokenKey, _client.Token);
-            Runtime.Preferences.Save();
+            DeviceIdentity.Token = _client.Token;
             _failures = 0;
             _online = true;
             if (!string.IsNullOrEmpty(auth.name))
                 GameServices.Instance.PlayerName = auth.name;
             // The same account signing in again keeps its queue and version; only another device or account starts over.
-            if (deviceChanged || (_playerId is not null && _playerId != auth.playerId))
+            var previous = DeviceIdentity.PlayerId;
+            var otherPlayer = previous.Length > 0 && previous != auth.playerId;
+            if (otherPlayer)
+                KeepBaseOf(previous, auth.playerId ?? string.Empty);
+            if (deviceChanged || otherPlayer)
                 StartOverForNewAccount();
-            _playerId = auth.playerId;
+            DeviceIdentity.PlayerId = auth.playerId;
+            if (_hold == SyncHold.AccountDamaged)
+                SetHold(SyncHold.None);
             Status(auth.created ? "registered" : "signed in");
             Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Server auth ok (player {auth.playerId}, new={auth.created})"));
         }
@@ -224,7 +281,28 @@ public sealed class SyncService : Component
             _online = false;
             Status("auth failed: " + reply?.Error);
             Runtime.Logger.Warning("Server auth failed: " + reply?.Error);
+            if (reply?.Status == 426)
+                StopForUpdate("the server asks for a newer client to sign in");
+            else if (ServerClient.ErrorOf(reply) == AccountDamagedError)
+                RefuseDamagedAccount();
         }
+    }
+
+    /// <summary>Keeps the base of the player last played here aside before another player's state replaces it, and says so.</summary>
+    private void KeepBaseOf(string previous, string current)
+    {
+        var kept = _store?.State is { } state ? Kelvaris.Persistence.StateCache.KeepCopy(state, "player-" + previous) : null;
+        Runtime.Logger.Warning($"Signed in as player {current}, not {previous} who was last played here: "
+            + (kept is null ? "no base of theirs was kept" : "their base is kept in " + kept));
+        Status("signed in as another player");
+        Raise(nameof(PlayerChanged), PlayerChanged, handler => ((Action<string, string, string?>)handler)(previous, current, kept));
+    }
+
+    /// <summary>The server cannot read this device's account: nothing is sent, and the local base and queue stay as they are.</summary>
+    private void RefuseDamagedAccount()
+    {
+        Runtime.Logger.Warning($"The server cannot read this device's account and refuses it: nothing is sent; the base and {_queue.Count} queued command(s) are kept");
+        SetHold(SyncHold.AccountDamaged, AccountDamagedStatus);
     }
 
     private void StartOverForNewAccount()
@@ -235,6 +313,9 @@ public sealed class SyncService : Component
 
     private IEnumerator Pull()
     {
+        // A flush that met a hold ends the exchange: a pull would only meet it again.
+        if (_hold != SyncHold.None)
+            yield break;
         ServerClient.Reply<ServerClient.StateResponse>? reply = null;
         ReadToken();
         yield return _client.GetState(r => reply = r);
@@ -242,17 +323,34 @@ public sealed class SyncService : Component
         {
             DropToken();
             yield return SignIn();
+            if (_hold != SyncHold.None)
+            {
+                _pulled = true;
+                yield break;
+            }
+
             if (!string.IsNullOrEmpty(_client.Token))
                 yield return _client.GetState(r => reply = r);
         }
 
-        if (reply is { Ok: true, Body.State: not null })
+        if (reply is { Ok: true, Body.State: not null } && _batch is not null && reply.Body.Version != _version)
         {
-            ApplyServerState(reply.Body.State, reply.Body.Version);
+            // The server moved on since the batch was posted, maybe by that very batch: replaying it on this state could
+            // apply it twice. Its answer, asked for again under its key, tells which; until then the local state stays.
             _online = true;
             _pulled = true;
             _failures = 0;
-            Status(string.Create(CultureInfo.InvariantCulture, $"synced v{_version}"));
+            Status(string.Create(CultureInfo.InvariantCulture, $"v{reply.Body.Version} waits for the answer to a posted batch"));
+            Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Server state v{reply.Body.Version} not adopted: the batch posted on v{_version} awaits its answer"));
+        }
+        else if (reply is { Ok: true, Body.State: not null })
+        {
+            _online = true;
+            _pulled = true;
+            _failures = 0;
+            if (ApplyServerState(reply.Body.State, reply.Body.Version))
+                Status(string.Create(CultureInfo.InvariantCulture, $"synced v{_version}"));
         }
         else
         {
@@ -265,9 +363,33 @@ public sealed class SyncService : Component
     private void OfflineStart(string status)
     {
         if (!_store!.HasState)
+        {
             _store.NewGame();
+            // A device that has played an account before has a real base on the server: this game only stands in for it.
+            if (DeviceIdentity.PlayerId.Length > 0 || DeviceIdentity.Token.Length > 0 || _version > 0)
+                StartStandIn();
+        }
+
         _pulled = true;
         Status(status);
+    }
+
+    private void StartStandIn()
+    {
+        _standIn = true;
+        Runtime.Logger.Warning("No readable base of the player last played here: a stand-in game is played until the server's state arrives; nothing played on it is sent");
+        Status("offline: stand-in game");
+    }
+
+    /// <summary>The real base arrived: the stand-in is gone, and each command played on it is reported as never sent.</summary>
+    private void EndStandIn()
+    {
+        _standIn = false;
+        var played = _standInCommands.ToArray();
+        _standInCommands.Clear();
+        Runtime.Logger.Warning($"Stand-in game replaced by the server's state: {played.Length} command(s) played on it were not sent");
+        foreach (var command in played)
+            Reject(command, StandInError);
     }
 
     private IEnumerator FlushSteps(PullNeed pull)
@@ -278,15 +400,18 @@ public sealed class SyncService : Component
             yield break;
         }
 
-        var batch = _queue.GetRange(0, Math.Min(MaxBatch, _queue.Count));
+        var batch = NextBatch(out var key);
         ServerClient.Reply<ServerClient.CommandsResponse>? reply = null;
         ReadToken();
-        yield return _client.PostCommands(_version, batch, r => reply = r);
+        yield return _client.PostCommands(_version, batch, key, r => reply = r);
+        var action = FlushReply.Classify(reply!, signedInAgain: false, _refusals);
 
-        if (reply!.Status == 401)
+        if (action == FlushAction.SignInAgain)
         {
             DropToken();
             yield return SignIn();
+            if (_hold != SyncHold.None)
+                yield break;
             if (string.IsNullOrEmpty(_client.Token))
             {
                 BackOff("auth");
@@ -300,44 +425,73 @@ public sealed class SyncService : Component
                 yield break;
             }
 
-            // A second 401 is answered like any other unexpected reply below: a 5 s wait, then the whole round again.
-            yield return _client.PostCommands(_version, batch, r => reply = r);
+            yield return _client.PostCommands(_version, batch, key, r => reply = r);
+            action = FlushReply.Classify(reply!, signedInAgain: true, _refusals);
         }
 
-        if (reply.IsNetworkError || reply.Status == 429 || reply.Status >= 500)
+        Act(action, batch, reply!, pull);
+    }
+
+    /// <summary>
+    /// The batch that waits for an answer, else a new one of the first commands under a new key, written to the queue
+    /// file before it is posted so that a stop mid-flush still knows the key.
+    /// </summary>
+    private List<GameCommand> NextBatch(out string key)
+    {
+        if (_batch is null)
+        {
+            _batch = new SentBatch(Guid.NewGuid().ToString("N"), Math.Min(MaxBatch, _queue.Count));
+            _postedAgain = false;
+            SaveQueue();
+        }
+        else
+        {
+            _postedAgain = true;
+        }
+
+        key = _batch.Key;
+        return _queue.GetRange(0, Math.Min(_batch.Count, _queue.Count));
+    }
+
+    private void Act(FlushAction action, List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
+    {
+        if (action == FlushAction.RetryLater)
         {
             _online = false;
             BackOff($"{reply.Status} {reply.Error}");
             Status($"offline, {_queue.Count} pending");
-            yield break;
+            return;
         }
 
         _online = true;
-        if (reply.Status == 409)
-        {
+        if (action is not FlushAction.RefuseAndRetry)
             _failures = 0;
+        if (action is FlushAction.Conflict or FlushAction.Adopt or FlushAction.TakenUnread)
             _refusals = 0;
-            Conflict(reply, pull);
-        }
-        else if (reply.Status is >= 200 and <= 299)
+        switch (action)
         {
-            _failures = 0;
-            _refusals = 0;
-            if (reply is { Ok: true, Body: not null })
-                Accepted(batch, reply.Body, pull);
-            else
+            case FlushAction.UpdateRequired:
+                StopForUpdate($"the answer to a batch of {batch.Count} command(s) is of a newer schema");
+                break;
+            case FlushAction.Conflict:
+                Conflict(reply, pull);
+                break;
+            case FlushAction.Adopt:
+                Accepted(batch, reply.Body!, pull);
+                break;
+            case FlushAction.TakenUnread:
                 AppliedUnread(batch, reply, pull);
-        }
-        else if (reply.Status is >= 400 and <= 499 and not 401)
-        {
-            Refused(batch, reply, pull);
-        }
-        else
-        {
-            _failures = 0;
-            BackOff("sync error");
-            Status("sync error: " + reply.Error);
-            Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
+                break;
+            case FlushAction.RefuseAndRetry:
+                _refusals++;
+                SyncError(reply);
+                break;
+            case FlushAction.RefuseAndDrop:
+                Dropped(batch, reply, pull);
+                break;
+            default:
+                SyncError(reply);
+                break;
         }
     }
 
@@ -378,7 +532,7 @@ public sealed class SyncService : Component
 
     private void Conflict(ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
     {
-        var server = DecodeState(reply.Raw);
+        var server = FlushReply.ConflictState(reply);
         DiscardQueue(ConflictError, count => $"Sync conflict: {count} queued command(s) discarded for the server state");
         if (server?.State is not null)
             ApplyServerState(server.State, server.Version);
@@ -392,6 +546,7 @@ public sealed class SyncService : Component
     {
         var discarded = _queue.ToArray();
         _queue.Clear();
+        _batch = null;
         SaveQueue();
         _dirtySince = -1f;
         if (discarded.Length > 0)
@@ -402,20 +557,10 @@ public sealed class SyncService : Component
 
     // A refusal of the whole batch may be passing (a server being deployed) or permanent: it is tried again with a
     // growing wait, and given up after a few tries so that it cannot hold back everything queued behind it.
-    private void Refused(List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
+    private void Dropped(List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
     {
         var error = ServerClient.ErrorOf(reply) ?? reply.Error ?? string.Empty;
-        _refusals++;
-        if (_refusals < MaxRefusals)
-        {
-            BackOff("sync error");
-            Status("sync error: " + reply.Error);
-            Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
-            return;
-        }
-
         _refusals = 0;
-        _failures = 0;
         RemoveSent(batch);
         Runtime.Logger.Warning($"Server refused a batch of {batch.Count} command(s) {MaxRefusals} times ({reply.Status} {error}); dropped");
         foreach (var command in batch)
@@ -424,13 +569,21 @@ public sealed class SyncService : Component
         Status("sync error: " + reply.Error);
     }
 
-    private void ApplyServerState(Kelvaris.Persistence.GameStateDto state, long version)
+    private void SyncError(ServerClient.Reply<ServerClient.CommandsResponse> reply)
     {
-        // The store refuses a state of a newer schema (and says so); its version must not become the base of later posts.
+        BackOff("sync error");
+        Status("sync error: " + reply.Error);
+        Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
+    }
+
+    /// <summary>Adopts the state with the queue replayed on it and takes its version; false for a state of a newer schema.</summary>
+    private bool ApplyServerState(Kelvaris.Persistence.GameStateDto state, long version)
+    {
+        // A state of a newer schema is neither adopted nor its version taken as the base of later posts.
         if (Kelvaris.Persistence.SaveMigration.IsFromNewerSchema(state))
         {
-            _store!.Rebase(state, null);
-            return;
+            StopForUpdate($"the server's state is of schema {state.SchemaVersion}");
+            return false;
         }
 
         var dropped = _store!.Rebase(state, _queue.ToArray());
@@ -445,6 +598,28 @@ public sealed class SyncService : Component
         }
 
         SetVersion(version);
+        if (_standIn)
+            EndStandIn();
+        return true;
+    }
+
+    /// <summary>The server speaks a newer schema: nothing is sent until the game is updated, and nothing queued is lost.</summary>
+    private void StopForUpdate(string why)
+    {
+        Runtime.Logger.Warning($"Server is newer than this client ({why}): nothing is sent until the game is updated; {_queue.Count} queued command(s) kept");
+        SetHold(SyncHold.UpdateRequired, UpdateRequiredStatus);
+    }
+
+    private void SetHold(SyncHold hold, string? status = null)
+    {
+        if (_hold != hold)
+        {
+            _hold = hold;
+            Raise(nameof(HoldChanged), HoldChanged, handler => ((Action<SyncHold>)handler)(hold));
+        }
+
+        if (status is not null)
+            Status(status);
     }
 
     private void SetVersion(long version)
@@ -472,8 +647,12 @@ public sealed class SyncService : Component
                 _queue.RemoveAt(index);
         }
 
+        _batch = null;
         SaveQueue();
-        _dirtySince = _queue.Count > 0 ? Now : -1f;
+        if (_queue.Count == 0)
+            _dirtySince = -1f;
+        else
+            _dirtySince = _postedAgain ? Now - FlushDebounceSeconds : Now;
     }
 
     private bool StartsWith(List<GameCommand> batch)
@@ -493,7 +672,7 @@ public sealed class SyncService : Component
     {
         try
         {
-            CommandQueueFile.Save(Runtime.Data, _queue);
+            CommandQueueFile.Save(Runtime.Data, _queue, _batch);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -502,27 +681,12 @@ public sealed class SyncService : Component
     }
 
     // The token is read as each exchange starts: the login screen may have signed in since this service woke.
-    private void ReadToken() => _client.Token = Runtime.Preferences.GetString(TokenKey);
+    private void ReadToken() => _client.Token = DeviceIdentity.Token;
 
     private void DropToken()
     {
         _client.Token = string.Empty;
-        Runtime.Preferences.DeleteKey(TokenKey);
-        Runtime.Preferences.Save();
-    }
-
-    private static ServerClient.StateResponse? DecodeState(string? raw)
-    {
-        if (string.IsNullOrEmpty(raw))
-            return null;
-        try
-        {
-            return JsonSerializer.Deserialize<ServerClient.StateResponse>(raw, ServerClient.JsonSettings);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
+        DeviceIdentity.ForgetToken();
     }
 
     private void Status(string text) => Raise(nameof(StatusChanged), StatusChanged, handler => ((Action<string>)handler)(text));

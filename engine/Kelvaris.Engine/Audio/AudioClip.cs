@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Kelvaris.Engine.Audio;
 
 /// <summary>
@@ -25,6 +27,8 @@ public sealed class AudioClip
     public string Name { get; }
     public int SampleRate { get; }
     public int Channels { get; }
+    // Assets name clips by resource path; the reader must not try to describe the samples as a member.
+    [JsonIgnore]
     public ReadOnlySpan<float> Samples => _samples;
 
     /// <summary>Samples per channel.</summary>

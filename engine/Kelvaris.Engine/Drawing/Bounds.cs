@@ -18,6 +18,10 @@ public readonly record struct Bounds(Vector2 Center, Vector2 Size)
         return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
     }
 
+    /// <summary>Whether the two boxes share a point (touching edges count).</summary>
+    public bool Intersects(Bounds other) =>
+        Min.X <= other.Max.X && other.Min.X <= Max.X && Min.Y <= other.Max.Y && other.Min.Y <= Max.Y;
+
     public Bounds Encapsulate(Vector2 p) => FromMinMax(Vector2.Min(Min, p), Vector2.Max(Max, p));
 
     public Bounds Encapsulate(Bounds other) => FromMinMax(Vector2.Min(Min, other.Min), Vector2.Max(Max, other.Max));

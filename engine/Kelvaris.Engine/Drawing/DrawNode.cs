@@ -2,11 +2,12 @@ namespace Kelvaris.Engine.Drawing;
 
 /// <summary>
 /// One item of a draw tree: a drawable, or a sorting group whose children sort among themselves and are
-/// drawn together at the group's place.
+/// drawn together at the group's place. The render system reuses its nodes from frame to frame.
 /// </summary>
 public sealed class DrawNode
 {
     private readonly List<DrawNode> _children = [];
+    private DrawKey[] _path = [];
 
     private DrawNode(DrawKey key, IDrawable? item)
     {
@@ -18,14 +19,36 @@ public sealed class DrawNode
 
     public static DrawNode Group(DrawKey key) => new(key, null);
 
-    public DrawKey Key { get; }
-    public IDrawable? Item { get; }
+    public DrawKey Key { get; private set; }
+
+    public IDrawable? Item { get; private set; }
+
     public IReadOnlyList<DrawNode> Children => _children;
+
+    internal List<DrawNode> ChildList => _children;
 
     public void Add(DrawNode child)
     {
         if (Item is not null)
             throw new InvalidOperationException("A drawable draw node cannot hold children.");
         _children.Add(child);
+    }
+
+    /// <summary>Makes a reused node new: a leaf when <paramref name="item"/> is set, else an empty group.</summary>
+    internal DrawNode Reset(DrawKey key, IDrawable? item)
+    {
+        Key = key;
+        Item = item;
+        _children.Clear();
+        return this;
+    }
+
+    /// <summary>The keys of the groups an entry inside this group sits in; the same array while they stay the same.</summary>
+    internal DrawKey[] PathUnder(DrawKey[] outer)
+    {
+        var same = _path.Length == outer.Length + 1 && _path[^1] == Key && outer.AsSpan().SequenceEqual(_path.AsSpan(0, outer.Length));
+        if (!same)
+            _path = [.. outer, Key];
+        return _path;
     }
 }

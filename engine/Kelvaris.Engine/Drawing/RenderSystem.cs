@@ -5,8 +5,9 @@ namespace Kelvaris.Engine.Drawing;
 
 /// <summary>
 /// Builds one sorted draw list per running camera at the draw-list stage, from every running renderer of the
-/// active scene and the kept objects, and lists the cameras in drawing order for the platform's render stage.
-/// One per runtime; a headless runtime stops here and tests read <see cref="Camera.DrawList"/>.
+/// active scene and the kept objects whose bounds meet the camera's view, and lists the cameras in drawing order for
+/// the platform's render stage. Its tree nodes are reused, so a steady frame allocates nothing. One per runtime; a
+/// headless runtime stops here and tests read <see cref="Camera.DrawList"/>.
 /// </summary>
 public sealed class RenderSystem : IFrameSystem
 {
@@ -15,6 +16,9 @@ public sealed class RenderSystem : IFrameSystem
     private readonly EngineRuntime _runtime;
     private readonly List<Camera> _cameras = [];
     private readonly List<DrawNode> _roots = [];
+    private readonly List<DrawNode> _pool = [];
+    private readonly DrawList _all = new();
+    private int _used;
 
     private RenderSystem(EngineRuntime runtime) => _runtime = runtime;
 
@@ -42,18 +46,29 @@ public sealed class RenderSystem : IFrameSystem
     {
         _cameras.Clear();
         _roots.Clear();
-        foreach (SceneObject root in _runtime.Scenes.ActiveScene.Roots)
-            Collect(root, _roots);
-        foreach (SceneObject root in _runtime.Scenes.KeptObjects.Roots)
-            Collect(root, _roots);
+        _used = 0;
+        CollectRoots(_runtime.Scenes.ActiveScene.Roots);
+        CollectRoots(_runtime.Scenes.KeptObjects.Roots);
         _cameras.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
-        // Every camera draws the same renderers in the same order: sort once, then share the result.
+        // Every camera draws the same renderers in the same order: sort once, then keep what each view shows.
         if (_cameras.Count == 0)
             return;
-        DrawList first = _cameras[0].DrawList;
-        first.Build(_roots);
-        for (int i = 1; i < _cameras.Count; i++)
-            _cameras[i].DrawList.CopyFrom(first);
+        _all.BuildInPlace(_roots);
+        foreach (Camera camera in _cameras)
+            camera.DrawList.CopyVisible(_all, camera.ViewBounds);
+    }
+
+    private void CollectRoots(IReadOnlyList<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+            Collect(roots[i], _roots);
+    }
+
+    private DrawNode Rent(DrawKey key, IDrawable? item)
+    {
+        if (_used == _pool.Count)
+            _pool.Add(item is null ? DrawNode.Group(key) : DrawNode.Leaf(key, item));
+        return _pool[_used++].Reset(key, item);
     }
 
     private void Collect(SceneObject o, List<DrawNode> into)
@@ -61,32 +76,31 @@ public sealed class RenderSystem : IFrameSystem
         if (!o.IsAlive || !o.ActiveInHierarchy)
             return;
         SortingGroup? group = o.GetComponent<SortingGroup>();
-        List<DrawNode> target = into;
         if (group is { IsActiveAndEnabled: true })
         {
-            var node = DrawNode.Group(new DrawKey(group.SortingOrder, o.Transform.Position.Y, group.InstanceId));
+            DrawNode node = Rent(new DrawKey(group.SortingOrder, o.Transform.Position.Y, group.InstanceId), null);
             into.Add(node);
-            target = [];
-            CollectInto(o, target);
-            foreach (DrawNode child in target)
-                node.Add(child);
+            CollectInto(o, node.ChildList);
             return;
         }
-        CollectInto(o, target);
+        CollectInto(o, into);
     }
 
     private void CollectInto(SceneObject o, List<DrawNode> into)
     {
-        foreach (Component component in o.Components)
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component component = components[i];
             if (!component.IsAlive || !component.IsActiveAndEnabled)
                 continue;
             if (component is Renderer renderer)
-                into.Add(DrawNode.Leaf(new DrawKey(renderer.SortingOrder, renderer.SortY, renderer.InstanceId), renderer));
+                into.Add(Rent(new DrawKey(renderer.SortingOrder, renderer.SortY, renderer.InstanceId), renderer));
             else if (component is Camera camera && camera.Orthographic)
                 _cameras.Add(camera);
         }
-        foreach (SceneObject child in o.Children)
-            Collect(child, into);
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i], into);
     }
 }

@@ -4,7 +4,8 @@ namespace Kelvaris.Engine.Drawing;
 /// An RGBA texture of 8 bits per channel whose pixels live on the CPU, so drawing code works without a window.
 /// Row 0 is the bottom row; a pixel array is read row by row from the bottom row up, each row from the left.
 /// Every change raises <see cref="Version"/>; the platform uploads the texture lazily when it next draws it
-/// with a version it has not seen. No mipmaps.
+/// with a version it has not seen, with its mipmaps (smaller copies the GPU samples when the texture is drawn smaller
+/// than its pixels, so thin outlines stay whole when zoomed out) unless <see cref="Mipmaps"/> is off.
 /// </summary>
 public sealed class Texture
 {
@@ -29,6 +30,9 @@ public sealed class Texture
     public string Name { get; set; }
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
+
+    /// <summary>Whether the GPU copy has mipmaps; on by default. Read when the texture is first drawn.</summary>
+    public bool Mipmaps { get; set; } = true;
 
     /// <summary>Raised by every pixel change.</summary>
     public int Version { get; private set; }

@@ -20,6 +20,21 @@ internal static class RoundedRect
         Corner(new Vector2(x + r.W, y + h - r.W), r.W, MathF.PI * 0.5f, segments, new Vector2(-1, 1), points, normals);
     }
 
+    /// <summary>
+    /// Segments per corner for a radius of so many screen pixels: enough that the outline stays within a quarter of a
+    /// pixel of the true arc (a small radius still gets a curve, never a chamfer); one for a square corner.
+    /// </summary>
+    public static int Segments(float radiusPixels)
+    {
+        if (!(radiusPixels > 0.01f))
+            return 1;
+        // The gap between an arc and its chord of angle a is r (1 − cos(a / 2)); keep it under 0.25 px.
+        var maxAngle = 2f * MathF.Acos(MathF.Max(-1f, 1f - MaxDeviation / radiusPixels));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / maxAngle), 2, 32);
+    }
+
+    public const float MaxDeviation = 0.25f;
+
     /// <summary>Radii scaled down together, as CSS does, so that no two corners overlap on a side.</summary>
     public static Vector4 Clamp(Vector4 r, float w, float h)
     {

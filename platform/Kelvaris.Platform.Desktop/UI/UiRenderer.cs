@@ -26,16 +26,22 @@ internal sealed class UiRenderer : IFrameSystem
     private readonly UiSystem _ui;
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly TriangleBatch _batch;
+    private readonly BatchTextRenderer _text;
+    private readonly RoundedMask _mask;
     private readonly List<Vector2> _outer = [], _outerNormals = [], _inner = [], _innerNormals = [];
+    private readonly List<EngineColor> _sideColors = [];
     private readonly Texture2D _white;
     private readonly ConditionalWeakTable<UiElement, WrappedText> _wrapped = new();
     private XnaRectangle _clip;
+    private Vector2 _shapeUv;
 
     public UiRenderer(ScreenCanvas canvas, UiSystem ui)
     {
         _canvas = canvas;
         _ui = ui;
         _batch = new TriangleBatch(canvas.Device, _scissor);
+        _text = new BatchTextRenderer(_batch, canvas.Device);
+        _mask = new RoundedMask();
         _white = canvas.GpuTexture(Texture.White);
     }
 
@@ -72,8 +78,12 @@ internal sealed class UiRenderer : IFrameSystem
         }
         // Hidden overflow clips the element's own text as well as its children.
         var saved = _clip;
+        var masked = false;
         if (s.Overflow == Overflow.Hidden)
+        {
             PushClip(e, toScreen);
+            masked = MaskCorners(e, s, toScreen, enter: true);
+        }
         if (visible && e is TextField field)
             DrawField(field, s, toScreen, opacity);
         else if (visible && e.ContentText is { Length: > 0 } text)
@@ -83,6 +93,8 @@ internal sealed class UiRenderer : IFrameSystem
             foreach (var child in e.HierarchyChildren)
                 Draw(child, opacity);
         }
+        if (masked)
+            MaskCorners(e, s, toScreen, enter: false);
         if (s.Overflow == Overflow.Hidden)
             SetClip(saved);
     }
@@ -92,16 +104,16 @@ internal sealed class UiRenderer : IFrameSystem
     private void DrawBox(UiElement e, ComputedStyle s, Matrix3x2 m, float opacity)
     {
         var bg = s.BackgroundColor;
-        var border = s.BorderColor;
         var widths = new Vector4(s.BorderLeftWidth, s.BorderTopWidth, s.BorderRightWidth, s.BorderBottomWidth);
-        var hasBorder = border.A > 0 && widths != Vector4.Zero;
+        var hasBorder = widths != Vector4.Zero
+            && (s.BorderTopColor.A > 0 || s.BorderRightColor.A > 0 || s.BorderBottomColor.A > 0 || s.BorderLeftColor.A > 0);
         if (bg.A <= 0 && !hasBorder)
             return;
         var w = e.Layout.Width;
         var h = e.Layout.Height;
         var radii = new Vector4(s.BorderTopLeftRadius, s.BorderTopRightRadius, s.BorderBottomRightRadius, s.BorderBottomLeftRadius);
         var scale = ScaleOf(m);
-        var segments = Math.Clamp((int)MathF.Ceiling(MathF.Max(MathF.Max(radii.X, radii.Y), MathF.Max(radii.Z, radii.W)) * scale / 3f), 1, 16);
+        var segments = RoundedRect.Segments(MathF.Max(MathF.Max(radii.X, radii.Y), MathF.Max(radii.Z, radii.W)) * scale);
         var feather = 1f / MathF.Max(scale, 0.001f);
         RoundedRect.Outline(0, 0, w, h, radii, segments, _outer, _outerNormals);
         if (!hasBorder)
@@ -115,8 +127,31 @@ internal sealed class UiRenderer : IFrameSystem
             Vector4.Max(inner, Vector4.Zero), segments, _inner, _innerNormals);
         if (bg.A > 0)
             Fill(_inner, _innerNormals, m, bg.WithAlpha(bg.A * opacity), 0);
-        Ring(_outer, _inner, m, border.WithAlpha(border.A * opacity));
-        Feather(_outer, _outerNormals, m, border.WithAlpha(border.A * opacity), feather);
+        SideColors(s, opacity, segments);
+        Ring(_outer, _inner, m);
+        Feather(_outer, _outerNormals, m, _sideColors, feather);
+        // The inner edge fades too, from the border into the background, so a rounded border is smooth on both sides.
+        InvertNormals(_innerNormals);
+        Feather(_inner, _innerNormals, m, _sideColors, feather);
+    }
+
+    /// <summary>
+    /// The colour of each stretch of the outline that starts at a point: a side's straight part takes its colour, and
+    /// each corner is split in the middle between the two sides it joins (square corners join on the diagonal).
+    /// </summary>
+    private void SideColors(ComputedStyle s, float opacity, int segments)
+    {
+        _sideColors.Clear();
+        // Corners clockwise from the top left, each with the side before it and the side after it.
+        Span<EngineColor> sides = [s.BorderLeftColor, s.BorderTopColor, s.BorderRightColor, s.BorderBottomColor, s.BorderLeftColor];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            for (var j = 0; j <= segments; j++)
+            {
+                var side = j == segments ? sides[corner + 1] : (j + 0.5f) < segments / 2f ? sides[corner] : sides[corner + 1];
+                _sideColors.Add(side.WithAlpha(side.A * opacity));
+            }
+        }
     }
 
     /// <summary>A convex outline filled as a fan, with a soft edge outward.</summary>
@@ -127,10 +162,10 @@ internal sealed class UiRenderer : IFrameSystem
         foreach (var p in points)
             center += p;
         center /= points.Count;
-        var first = Reserve(_white, points.Count + 1, points.Count * 3);
-        _batch.Vertex(Vector2.Transform(center, m), c, Vector2.Zero);
+        var first = ReserveShape(points.Count + 1, points.Count * 3);
+        _batch.Vertex(Vector2.Transform(center, m), c, _shapeUv);
         foreach (var p in points)
-            _batch.Vertex(Vector2.Transform(p, m), c, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(p, m), c, _shapeUv);
         for (var i = 0; i < points.Count; i++)
             _batch.Triangle(first, first + 1 + i, first + 1 + (i + 1) % points.Count);
         if (feather > 0)
@@ -140,34 +175,70 @@ internal sealed class UiRenderer : IFrameSystem
     /// <summary>The band between an outline and the same outline pushed out by the feather width, fading to clear.</summary>
     private void Feather(List<Vector2> points, List<Vector2> normals, Matrix3x2 m, EngineColor color, float feather)
     {
-        var solid = Colors.Premultiplied(color);
-        var clear = Colors.Premultiplied(color.WithAlpha(0));
+        _sideColors.Clear();
+        for (var i = 0; i < points.Count; i++)
+            _sideColors.Add(color);
+        Feather(points, normals, m, _sideColors, feather);
+    }
+
+    /// <summary>The feather with a colour per outline point.</summary>
+    private void Feather(List<Vector2> points, List<Vector2> normals, Matrix3x2 m, List<EngineColor> colors, float feather)
+    {
         var n = points.Count;
-        var first = Reserve(_white, n * 2, n * 6);
+        var first = ReserveShape(n * 2, n * 6);
         for (var i = 0; i < n; i++)
         {
-            _batch.Vertex(Vector2.Transform(points[i], m), solid, Vector2.Zero);
-            _batch.Vertex(Vector2.Transform(points[i] + normals[i] * feather, m), clear, Vector2.Zero);
+            _batch.Vertex(Vector2.Transform(points[i], m), Colors.Premultiplied(colors[i]), _shapeUv);
+            _batch.Vertex(Vector2.Transform(points[i] + normals[i] * feather, m), Colors.Premultiplied(colors[i].WithAlpha(0)), _shapeUv);
         }
         Strip(first, n);
     }
 
-    /// <summary>The border: the band between the outer and the inner outline (both have the same number of points).</summary>
-    private void Ring(List<Vector2> outer, List<Vector2> inner, Matrix3x2 m, EngineColor color)
+    /// <summary>
+    /// The border: the band between the outer and the inner outline (both have the same number of points), one quad
+    /// per stretch in the colour of its side.
+    /// </summary>
+    private void Ring(List<Vector2> outer, List<Vector2> inner, Matrix3x2 m)
     {
-        var c = Colors.Premultiplied(color);
         var n = outer.Count;
-        var first = Reserve(_white, n * 2, n * 6);
+        var first = ReserveShape(n * 4, n * 6);
         for (var i = 0; i < n; i++)
         {
-            _batch.Vertex(Vector2.Transform(inner[i], m), c, Vector2.Zero);
-            _batch.Vertex(Vector2.Transform(outer[i], m), c, Vector2.Zero);
+            var next = (i + 1) % n;
+            var c = Colors.Premultiplied(_sideColors[i]);
+            var v = first + i * 4;
+            _batch.Vertex(Vector2.Transform(inner[i], m), c, _shapeUv);
+            _batch.Vertex(Vector2.Transform(outer[i], m), c, _shapeUv);
+            _batch.Vertex(Vector2.Transform(outer[next], m), c, _shapeUv);
+            _batch.Vertex(Vector2.Transform(inner[next], m), c, _shapeUv);
+            _batch.Triangle(v, v + 1, v + 2);
+            _batch.Triangle(v, v + 2, v + 3);
         }
-        Strip(first, n);
+    }
+
+    private static void InvertNormals(List<Vector2> normals)
+    {
+        for (var i = 0; i < normals.Count; i++)
+            normals[i] = -normals[i];
     }
 
     private int Reserve(Texture2D texture, int vertices, int indices) =>
         _batch.Reserve(texture, SamplerState.LinearClamp, vertices, indices);
+
+    /// <summary>
+    /// Room for a plain shape: drawn with the glyph atlas the batch holds, through its white block, when it holds one
+    /// (so shapes and text between them stay one draw), else with the plain white texture.
+    /// </summary>
+    private int ReserveShape(int vertices, int indices)
+    {
+        if (_batch.Texture is { } current && _canvas.Text.TryWhiteSpot(current, out var uv))
+        {
+            _shapeUv = uv;
+            return Reserve(current, vertices, indices);
+        }
+        _shapeUv = Vector2.Zero;
+        return Reserve(_white, vertices, indices);
+    }
 
     private void Strip(int first, int n)
     {
@@ -240,18 +311,21 @@ internal sealed class UiRenderer : IFrameSystem
     {
         var measurer = Panel.TextMeasurer;
         var (origin, size) = ContentBox(e);
-        var lines = _wrapped.GetOrCreateValue(e).Lines(text, size.X, wrap, measurer, s.FontSize, s.IsBold);
-        var lineHeight = measurer.LineHeight(s.FontSize, s.IsBold);
+        var ellipsis = s.TextOverflow == TextOverflow.Ellipsis;
+        var lines = _wrapped.GetOrCreateValue(e).Lines(text, size.X, wrap, ellipsis, measurer, s.FontSize, s.IsBold);
+        var lineHeight = s.LineHeight.Resolve(s.FontSize, measurer.LineHeight(s.FontSize, s.IsBold));
+        // The font's glyphs sit in its own line height; a taller or shorter line centres them in it.
+        var glyphShift = (lineHeight - measurer.LineHeight(s.FontSize, s.IsBold)) / 2;
         var block = lines.Count * lineHeight;
-        var y = origin.Y + verticalAlign switch
+        var y = origin.Y + glyphShift + verticalAlign switch
         {
             VerticalAlign.Middle => (size.Y - block) / 2,
             VerticalAlign.Bottom => size.Y - block,
             _ => 0f,
         };
-        var color = s.Color.WithAlpha(s.Color.A * opacity);
         var scale = ScaleOf(m);
-        BeginText(m, scale);
+        // Glyphs are made at the size they appear on screen, then placed through the element's transform.
+        _text.Transform = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
         foreach (var line in lines)
         {
             var x = origin.X - shiftX + s.TextAlign switch
@@ -260,10 +334,32 @@ internal sealed class UiRenderer : IFrameSystem
                 TextAlign.Right => size.X - line.Width,
                 _ => 0f,
             };
-            _canvas.Text.Draw(_canvas.Batch, line.Text, new Vector2(x, y) * scale, s.FontSize * scale, color, s.IsBold);
+            DrawLine(line.Text, new Vector2(x, y), s, opacity, scale);
             y += lineHeight;
         }
-        _canvas.Batch.End();
+    }
+
+    /// <summary>One line: its shadow, its outline (copies around it in eight directions), then the text.</summary>
+    private void DrawLine(string line, Vector2 at, ComputedStyle s, float opacity, float scale)
+    {
+        var size = s.FontSize * scale;
+        if (!s.TextShadow.IsNone)
+        {
+            var shadow = s.TextShadow.Color;
+            _canvas.Text.Draw(_text, line, (at + s.TextShadow.Offset) * scale, size, shadow.WithAlpha(shadow.A * opacity), s.IsBold);
+        }
+        if (!s.TextOutline.IsNone)
+        {
+            var rim = s.TextOutline.Color.WithAlpha(s.TextOutline.Color.A * opacity);
+            var width = s.TextOutline.Width;
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = MathF.PI / 4 * i;
+                var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width;
+                _canvas.Text.Draw(_text, line, (at + offset) * scale, size, rim, s.IsBold);
+            }
+        }
+        _canvas.Text.Draw(_text, line, at * scale, size, s.Color.WithAlpha(s.Color.A * opacity), s.IsBold);
     }
 
     /// <summary>
@@ -275,22 +371,29 @@ internal sealed class UiRenderer : IFrameSystem
         private readonly List<(string Text, float Width)> _lines = [];
         private string? _text;
         private float _width, _fontSize;
-        private bool _wrap, _bold;
+        private bool _wrap, _ellipsis, _bold;
         private ITextMeasurer? _measurer;
 
-        public List<(string Text, float Width)> Lines(string text, float width, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
+        public List<(string Text, float Width)> Lines(string text, float width, bool wrap, bool ellipsis, ITextMeasurer measurer,
+            float fontSize, bool bold)
         {
-            if (text == _text && width == _width && wrap == _wrap && measurer == _measurer && fontSize == _fontSize && bold == _bold)
+            var same = text == _text && width == _width && wrap == _wrap && ellipsis == _ellipsis && measurer == _measurer
+                && fontSize == _fontSize && bold == _bold;
+            if (same)
                 return _lines;
-            (_text, _width, _wrap, _measurer, _fontSize, _bold) = (text, width, wrap, measurer, fontSize, bold);
+            (_text, _width, _wrap, _ellipsis, _measurer, _fontSize, _bold) = (text, width, wrap, ellipsis, measurer, fontSize, bold);
             _lines.Clear();
             foreach (var line in TextWrapper.Wrap(text, width, wrap, measurer, fontSize, bold))
-                _lines.Add((text.Substring(line.Start, line.Length), line.Width));
+            {
+                var shown = text.Substring(line.Start, line.Length);
+                if (ellipsis && line.Width > width)
+                    shown = TextWrapper.Ellipsize(shown, width, measurer, fontSize, bold);
+                _lines.Add((shown, shown.Length == line.Length ? line.Width : measurer.MeasureWidth(shown, fontSize, bold)));
+            }
             return _lines;
         }
     }
 
-    /// <summary>A text field: its value scrolled so the caret stays inside, and the caret blinking while it has the focus.</summary>
     private void DrawField(TextField field, ComputedStyle s, Matrix3x2 m, float opacity)
     {
         var measurer = Panel.TextMeasurer;
@@ -325,15 +428,6 @@ internal sealed class UiRenderer : IFrameSystem
         Fill(_outer, _outerNormals, m, s.Color.WithAlpha(s.Color.A * opacity * SelectionAlpha), 0);
     }
 
-    private void BeginText(Matrix3x2 m, float scale)
-    {
-        _batch.Flush();
-        var unscaled = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
-        var matrix = new XnaMatrix(unscaled.M11, unscaled.M12, 0, 0, unscaled.M21, unscaled.M22, 0, 0, 0, 0, 1, 0, unscaled.M31, unscaled.M32, 0, 1);
-        _canvas.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            _scissor, null, matrix);
-    }
-
     // ---- clipping ----
 
     private void PushClip(UiElement e, Matrix3x2 m)
@@ -347,6 +441,29 @@ internal sealed class UiRenderer : IFrameSystem
         var rect = new XnaRectangle((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y),
             (int)MathF.Ceiling(max.X) - (int)MathF.Floor(min.X), (int)MathF.Ceiling(max.Y) - (int)MathF.Floor(min.Y));
         SetClip(XnaRectangle.Intersect(_clip, rect));
+    }
+
+    /// <summary>
+    /// Enters (or leaves) the rounded shape of an element that hides its overflow, in the stencil; the scissor already
+    /// holds its rectangle. False for square corners, which the scissor clips alone.
+    /// </summary>
+    private bool MaskCorners(UiElement e, ComputedStyle s, Matrix3x2 m, bool enter)
+    {
+        var radii = new Vector4(s.BorderTopLeftRadius, s.BorderTopRightRadius, s.BorderBottomRightRadius, s.BorderBottomLeftRadius);
+        if (radii == Vector4.Zero)
+            return false;
+        var segments = RoundedRect.Segments(MathF.Max(MathF.Max(radii.X, radii.Y), MathF.Max(radii.Z, radii.W)) * ScaleOf(m));
+        RoundedRect.Outline(0, 0, e.Layout.Width, e.Layout.Height, radii, segments, _outer, _outerNormals);
+        if (enter)
+            _mask.BeginEnter(_batch);
+        else
+            _mask.BeginLeave(_batch);
+        Fill(_outer, _outerNormals, m, EngineColor.White, 0);
+        if (enter)
+            _mask.Entered(_batch);
+        else
+            _mask.Left(_batch);
+        return true;
     }
 
     private void SetClip(XnaRectangle clip)

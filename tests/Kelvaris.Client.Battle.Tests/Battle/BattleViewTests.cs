@@ -49,7 +49,8 @@ public sealed class BattleViewTests
     [Fact]
     public void Instant_hits_raise_impact_and_sound_in_the_tick_of_the_shot_and_show_the_destruction_once()
     {
-        using var rig = new BattleRig([BattleRig.Building(1, 6, 6, hp: 60)]);
+        // Without definitions the unit's weapon has no projectile picture (the shipped weapons have one).
+        using var rig = new BattleRig([BattleRig.Building(1, 6, 6, hp: 60)], catalog: false);
         var events = new List<string>();
         rig.View.Impact += (id, damage, _) => events.Add($"impact {id} {damage}");
         rig.View.Sound += (sound, _) => events.Add(sound.ToString());

@@ -107,6 +107,31 @@ public sealed class ClockSampleTests : IDisposable
         Assert.InRange((clock.Now - DateTime.UtcNow).TotalSeconds, 44, 46);
     }
 
+    [Fact]
+    public void A_clock_listener_that_throws_is_logged_and_the_reply_still_reaches_its_caller()
+    {
+        _game = new LoopbackGame();
+        var (token, _) = _game.SignIn();
+        // The event is shared by the process: only this test's own exchanges meet the broken listener.
+        var runtime = _game.Host.Runtime;
+        Action<DateTime, DateTime, DateTime, DateTime> broken = (_, _, _, _) =>
+        {
+            if (Kelvaris.Engine.Runtime.EngineRuntime.Current == runtime)
+                throw new ArgumentOutOfRangeException("sent", "a broken clock");
+        };
+        ClockSampled += broken;
+        try
+        {
+            Assert.True(_game.Call<StateResponse>(_game.Client(token).GetState).Ok);
+        }
+        finally
+        {
+            ClockSampled -= broken;
+        }
+
+        Assert.Contains(_game.Host.Log.Lines(Kelvaris.Engine.Logging.LogLevel.Error), l => l.Contains("a broken clock", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("2030-01-02T12:00:00.0000000Z", "2030-01-02T12:00:01.0000000Z", true)]
     [InlineData("2030-01-02T14:00:00+02:00", "2030-01-02T07:00:01-05:00", true)]

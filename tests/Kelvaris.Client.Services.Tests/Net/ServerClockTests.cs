@@ -46,6 +46,22 @@ public sealed class ServerClockTests
         Assert.Equal(_device.AddSeconds(offset), _clock.Now);
     }
 
+    [Theory]
+    [InlineData(-700000, true)]
+    [InlineData(36600, true)]
+    [InlineData(36500, false)]
+    [InlineData(-20000, false)]
+    public void A_sample_whose_offset_is_beyond_a_hundred_years_is_refused(double days, bool refused)
+    {
+        Exchange(0.1, 30);
+        var server = _device.AddDays(days).AddSeconds(0.05);
+
+        _clock.Sample(_device, server, server, _device.AddSeconds(0.1));
+
+        Assert.Equal(refused ? TimeSpan.FromSeconds(30) : TimeSpan.FromDays(days), _clock.Offset);
+        Assert.Equal(refused ? _device.AddSeconds(30) : _device.AddDays(days), _clock.Now);
+    }
+
     [Fact]
     public void A_better_sample_within_two_seconds_is_slewed_to_at_a_quarter_second_per_second()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelvaris.Audio;
 using Kelvaris.Core;
 using Kelvaris.Engine.Headless;
 using Kelvaris.Engine.Runtime;
@@ -17,7 +18,7 @@ public sealed class GameServicesTests : IDisposable
     private static GameServices Services => GameServices.Instance;
 
     [Fact]
-    public void The_first_use_creates_one_kept_object_with_the_services_then_the_sync_service()
+    public void The_first_use_creates_one_kept_object_with_the_services_the_audio_service_and_music_director_then_the_sync_service()
     {
         Assert.False(GameServices.Exists);
 
@@ -27,7 +28,8 @@ public sealed class GameServicesTests : IDisposable
         Assert.Same(services, GameServices.Ensure());
         Assert.Equal("GameServices", services.SceneObject.Name);
         Assert.True(services.SceneObject.IsKept);
-        Assert.Equal([typeof(GameServices), typeof(SyncService)], services.SceneObject.Components.Select(c => c.GetType()));
+        Assert.Equal([typeof(GameServices), typeof(AudioService), typeof(MusicDirector), typeof(SyncService)], services.SceneObject.Components.Select(c => c.GetType()));
+        Assert.Same(services.SceneObject, AudioService.Instance.SceneObject);
         Assert.Same(services.SceneObject.GetComponent<SyncService>(), services.Sync);
     }
 
@@ -139,8 +141,9 @@ public sealed class GameServicesTests : IDisposable
         prefs.SetString(DeviceIdentity.NameKey, "Nadir");
 
         Assert.Equal("Nadir", Services.PlayerName);
-        prefs.SetString(DeviceIdentity.NameKey, "changed behind its back");
-        Assert.Equal("Nadir", Services.PlayerName);
+        // The name has one owner, the device identity: a change made through it is never hidden by a stale copy.
+        DeviceIdentity.Name = "Nadir the Second";
+        Assert.Equal("Nadir the Second", Services.PlayerName);
 
         Services.PlayerName = null!;
         Assert.Equal(("", "", 1), (Services.PlayerName, prefs.GetString(DeviceIdentity.NameKey), changes));

@@ -92,6 +92,53 @@ public sealed class CommandQueueFileTests : IDisposable
     }
 
     [Fact]
+    public void The_posted_batch_keeps_its_key_in_the_file_and_reads_back_as_the_run_at_the_front()
+    {
+        var queue = Enumerable.Range(1, 4).Select(i => Command(CommandType.Collect, "uid", i.ToString())).ToList();
+
+        CommandQueueFile.Save(_host.Runtime.Data, queue, new SentBatch("k1", 3));
+        var saved = CommandQueueFile.Read(_host.Runtime.Data, _host.Runtime.Logger);
+
+        Assert.Equal(new SentBatch("k1", 3), saved.Batch);
+        Assert.Equal(["1", "2", "3", "4"], saved.Commands.Select(c => c.Arg("uid")));
+        Assert.Equal(4, Load().Count);
+        CommandQueueFile.Save(_host.Runtime.Data, queue, null);
+        Assert.Null(CommandQueueFile.Read(_host.Runtime.Data, _host.Runtime.Logger).Batch);
+        Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    [InlineData("[{\"Type\":\"collect\",\"Args\":{\"uid\":\"1\"}},{\"Type\":\"collect\",\"Args\":{\"uid\":\"2\"},\"BatchKey\":\"k\"}]", null, 0)]
+    [InlineData("[{\"Type\":\"collect\",\"Args\":{\"uid\":\"1\"},\"BatchKey\":\"k\"},{\"Type\":\"collect\",\"Args\":{\"uid\":\"2\"},\"BatchKey\":\"j\"}]", "k", 1)]
+    [InlineData("[{\"Type\":\"collect\",\"Args\":{\"uid\":\"1\"},\"BatchKey\":5}]", null, 0)]
+    public void Only_a_run_of_one_key_at_the_front_is_a_posted_batch(string text, string? key, int count)
+    {
+        _host.Runtime.Data.WriteText(CommandQueueFile.FileName, text);
+
+        var saved = CommandQueueFile.Read(_host.Runtime.Data, _host.Runtime.Logger);
+
+        Assert.Equal(key, saved.Batch?.Key);
+        Assert.Equal(count, saved.Batch?.Count ?? 0);
+    }
+
+    [Theory]
+    [InlineData("garbage", "queue load failed: ")]
+    [InlineData("[" + Collect1 + ",{\"Ty", "queue file partly unreadable: ")]
+    public void A_damaged_file_is_kept_aside_under_the_name_its_warning_gives(string text, string warning)
+    {
+        _host.Runtime.Data.WriteText(CommandQueueFile.FileName, text);
+
+        Load();
+
+        var line = Assert.Single(Warnings);
+        Assert.StartsWith("[Kelvaris] " + warning, line);
+        var kept = line[(line.IndexOf("; the file is kept as ", StringComparison.Ordinal) + "; the file is kept as ".Length)..];
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.False(_host.Runtime.Data.Exists(CommandQueueFile.FileName));
+        Assert.Empty(Load());
+    }
+
+    [Fact]
     public void A_write_that_fails_leaves_the_previous_queue_whole()
     {
         CommandQueueFile.Save(_host.Runtime.Data, [Command(CommandType.Collect, "uid", "1")]);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kelvaris.Net;
 using Kelvaris.Rules;
 using Kelvaris.Server;
 
@@ -62,6 +63,19 @@ internal sealed class LoopbackServer : IAsyncDisposable
         Requests.Where(r => r.Method == "POST" && r.Target == CommandsPath)
             .Select(r => JsonSerializer.Deserialize<PostedBatch>(r.Body, RulesJson.Options)!)
             .ToList();
+
+    /// <summary>
+    /// The batches as the server took them: a post again under an idempotency key it has seen counts once, whether a
+    /// relay or the server answered it.
+    /// </summary>
+    public List<PostedBatch> DistinctBatches()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        return Requests.Where(r => r.Method == "POST" && r.Target == CommandsPath)
+            .Where(r => r.Header(ServerClient.IdempotencyKeyHeader) is not { } key || seen.Add(key))
+            .Select(r => JsonSerializer.Deserialize<PostedBatch>(r.Body, RulesJson.Options)!)
+            .ToList();
+    }
 
     /// <summary>Every posted command in order of arrival, as "type key=value …".</summary>
     public List<string> PostedCommands() => Batches().SelectMany(b => b.Commands).Select(SyncRig.Describe).ToList();

@@ -31,6 +31,9 @@ internal sealed partial class SyncRig : IAsyncDisposable
 
     public LoopbackServer Server { get; }
 
+    /// <summary>The relay the client talks through, when the test put one between it and the server.</summary>
+    public RelayRig? Relay { get; private set; }
+
     public HeadlessHost Host => _host ?? throw new InvalidOperationException("The client is not running.");
 
     public GameServices Services => GameServices.Instance;
@@ -59,11 +62,14 @@ internal sealed partial class SyncRig : IAsyncDisposable
         _host = new HeadlessHost(dataFolder: _folder, resourceRoot: ShippedContent.Root);
         Host.RunFrame();
         var services = GameServices.Ensure();
-        services.Sync.UseServer(Server.BaseUrl);
+        services.Sync.UseServer(Relay?.BaseUrl ?? Server.BaseUrl);
         services.Sync.StatusChanged += Statuses.Add;
         services.Sync.Rejected += (type, error) => Rejections.Add(type + " " + error);
         return this;
     }
+
+    /// <summary>Puts a relay between the client and the server (before the client is launched).</summary>
+    public RelayRig ThroughRelay(bool remembersKeys = false) => Relay = new RelayRig(() => Server.BaseUrl, remembersKeys);
 
     /// <summary>Begins syncing as the home map does and waits until the start-up has ended.</summary>
     public SyncRig Begin()
@@ -175,6 +181,7 @@ internal sealed partial class SyncRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _host?.Dispose();
+        Relay?.Dispose();
         await Server.DisposeAsync();
         if (Directory.Exists(_folder))
             Directory.Delete(_folder, recursive: true);

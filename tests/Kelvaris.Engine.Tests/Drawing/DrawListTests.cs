@@ -36,6 +36,24 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_lists_only_what_its_view_can_show_and_keeps_the_order_of_the_rest()
+    {
+        // The default camera sees 5 units up and down and as far as its aspect across.
+        Sprite("near", 1, y: 1);
+        var far = Sprite("far", 0, y: 40);
+        var edge = Sprite("edge", 2, y: 5.4f);
+        Sprite("front", 3, y: -2);
+        Assert.Equal(["near", "edge", "front"], Drawn());
+
+        far.Transform.LocalPosition = new Vector3(0, 3, 0);
+        edge.Transform.LocalPosition = new Vector3(0, 5.6f, 0);
+        Assert.Equal(["far", "near", "front"], Drawn());
+
+        _camera.Transform.LocalPosition = new Vector3(0, 40, -10);
+        Assert.Empty(Drawn());
+    }
+
+    [Fact]
     public void Bands_draw_from_the_lowest_sorting_order_up()
     {
         Sprite("effect", 5000);

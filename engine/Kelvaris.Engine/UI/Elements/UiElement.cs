@@ -163,7 +163,11 @@ public partial class UiElement
         MarkStyleDirty();
     }
 
-    internal void MarkStyleDirty() => Panel?.MarkStyleDirty();
+    /// <summary>This element and what is below it need their styles again (the rest of the panel keeps its own).</summary>
+    internal void MarkStyleDirty() => Panel?.MarkStyleDirty(this);
+
+    /// <summary>Set while the element waits in its panel's list of subtrees to restyle.</summary>
+    internal bool StyleQueued { get; set; }
 
     internal void MarkLayoutDirty() => Panel?.MarkLayoutDirty();
 

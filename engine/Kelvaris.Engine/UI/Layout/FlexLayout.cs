@@ -6,12 +6,19 @@ namespace Kelvaris.Engine.UI;
 /// The flex layout of the toolkit. Sizes are border-box (width and height include padding and border); percentages
 /// of sizes, offsets, margins and paddings refer to the parent's content box (an absolute child: the padding box);
 /// lines of a wrapping container pack at its cross start. An element's own text is part of its content size.
+/// One layout serves a panel for good: its items and lists are reused, so a steady frame allocates nothing here.
 /// </summary>
 internal sealed class FlexLayout
 {
     private readonly ITextMeasurer _measurer;
     private readonly List<GeometryChange> _changes;
     private readonly Dictionary<MeasureKey, Vector2> _measureCache = new();
+    private readonly List<Item> _itemPool = new();
+    private readonly Stack<List<Item>> _freeItemLists = new();
+    private readonly Stack<List<List<Item>>> _freeLineLists = new();
+    private readonly Stack<List<float>> _freeFloatLists = new();
+    private readonly List<TextLine> _lines = new();
+    private int _itemsUsed;
 
     public FlexLayout(ITextMeasurer measurer, List<GeometryChange> changes)
     {
@@ -23,21 +30,49 @@ internal sealed class FlexLayout
     public void Run(UiElement root, UiRect rect)
     {
         _measureCache.Clear();
+        _itemsUsed = 0;
         Arrange(root, rect, rect.Width);
+    }
+
+    private Item RentItem(UiElement element, ComputedStyle style)
+    {
+        if (_itemsUsed == _itemPool.Count)
+            _itemPool.Add(new Item());
+        var item = _itemPool[_itemsUsed++];
+        item.Reset(element, style);
+        return item;
+    }
+
+    private List<Item> RentItems() => _freeItemLists.TryPop(out var list) ? list : new List<Item>();
+
+    private void Return(List<Item> list)
+    {
+        list.Clear();
+        _freeItemLists.Push(list);
     }
 
     private readonly record struct MeasureKey(UiElement Element, float W, float H, float CbW, float CbH);
 
     private sealed class Item
     {
-        public required UiElement Element;
-        public required ComputedStyle Style;
+        public UiElement Element = null!;
+        public ComputedStyle Style = null!;
         public float MarginMainStart, MarginMainEnd, MarginCrossStart, MarginCrossEnd;
         public float Basis, Hyp, MinMain, MaxMain, MinCross, MaxCross;
         public float Main, Cross, CrossFixed;
         public Align Align;
         public bool Frozen;
         public float MarginsMain => MarginMainStart + MarginMainEnd;
+
+        public void Reset(UiElement element, ComputedStyle style)
+        {
+            Element = element;
+            Style = style;
+            MarginMainStart = MarginMainEnd = MarginCrossStart = MarginCrossEnd = 0;
+            Basis = Hyp = MinMain = MaxMain = MinCross = MaxCross = Main = Cross = CrossFixed = 0;
+            Align = Align.Auto;
+            Frozen = false;
+        }
         public float MarginsCross => MarginCrossStart + MarginCrossEnd;
     }
 
@@ -74,14 +109,15 @@ internal sealed class FlexLayout
         var mainInner = row ? innerW : innerH;
         var crossInner = row ? innerH : innerW;
         var wrap = s.FlexWrap == FlexWrap.Wrap && !float.IsNaN(mainInner);
-        var items = new List<Item>();
-        foreach (var child in c.HierarchyChildren)
+        var items = RentItems();
+        var children = c.HierarchyChildren;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (InFlow(child))
-                items.Add(PrepareItem(child, s, row, innerW, innerH, singleLine: !wrap));
+            if (InFlow(children[i]))
+                items.Add(PrepareItem(children[i], s, row, innerW, innerH, singleLine: !wrap));
         }
         var lines = BreakLines(items, wrap, mainInner);
-        var lineCrosses = new List<float>();
+        var lineCrosses = _freeFloatLists.TryPop(out var crosses) ? crosses : new List<float>();
         var usedMain = 0f;
         foreach (var line in lines)
         {
@@ -114,12 +150,22 @@ internal sealed class FlexLayout
         }
         if (!float.IsNaN(mainInner))
             usedMain = mainInner;
-        var usedCross = float.IsNaN(crossInner) ? lineCrosses.Sum() : crossInner;
+        var crossSum = 0f;
+        foreach (var cross in lineCrosses)
+            crossSum += cross;
+        var usedCross = float.IsNaN(crossInner) ? crossSum : crossInner;
         if (!measureOnly)
         {
             PlaceLines(c, s, lines, lineCrosses, row, reverse, usedMain, innerW, innerH);
             PlaceAbsolute(c, s);
         }
+        Return(items);
+        foreach (var line in lines)
+            Return(line);
+        lines.Clear();
+        _freeLineLists.Push(lines);
+        lineCrosses.Clear();
+        _freeFloatLists.Push(lineCrosses);
         return row ? new Vector2(usedMain, usedCross) : new Vector2(usedCross, usedMain);
     }
 
@@ -129,7 +175,7 @@ internal sealed class FlexLayout
         var mainInner = row ? innerW : innerH;
         var crossInner = row ? innerH : innerW;
         var marginRef = float.IsNaN(innerW) ? 0 : innerW;
-        var item = new Item { Element = child, Style = es };
+        var item = RentItem(child, es);
         var (ml, mr, mt, mb) = (es.MarginLeft.ResolveOr(marginRef, 0), es.MarginRight.ResolveOr(marginRef, 0),
             es.MarginTop.ResolveOr(marginRef, 0), es.MarginBottom.ResolveOr(marginRef, 0));
         (item.MarginMainStart, item.MarginMainEnd, item.MarginCrossStart, item.MarginCrossEnd) = row ? (ml, mr, mt, mb) : (mt, mb, ml, mr);
@@ -140,13 +186,14 @@ internal sealed class FlexLayout
         item.MinCross = MathF.Max(MinOf(row ? es.MinHeight : es.MinWidth, crossInner), row ? pbH : pbW);
         item.MaxCross = MaxOf(row ? es.MaxHeight : es.MaxWidth, crossInner);
         item.Align = es.AlignSelf == Align.Auto ? (parent.AlignItems == Align.Auto ? Align.Stretch : parent.AlignItems) : es.AlignSelf;
-        var crossFixed = (row ? es.Height : es.Width).Resolve(crossInner);
+        var shown = child.ResolvedStyle;
+        var crossFixed = (row ? shown.Height : shown.Width).Resolve(crossInner);
         if (float.IsNaN(crossFixed) && item.Align == Align.Stretch && singleLine && !float.IsNaN(crossInner))
             crossFixed = crossInner - item.MarginsCross;
         item.CrossFixed = float.IsNaN(crossFixed) ? float.NaN : Clamp(crossFixed, item.MinCross, item.MaxCross);
         var basis = es.FlexBasis.Resolve(mainInner);
         if (float.IsNaN(basis))
-            basis = (row ? es.Width : es.Height).Resolve(mainInner);
+            basis = (row ? shown.Width : shown.Height).Resolve(mainInner);
         if (float.IsNaN(basis))
         {
             var size = Measure(child, row ? float.NaN : item.CrossFixed, row ? item.CrossFixed : float.NaN, innerW, innerH);
@@ -163,16 +210,17 @@ internal sealed class FlexLayout
         return Clamp(row ? size.Y : size.X, item.MinCross, item.MaxCross);
     }
 
-    private static List<List<Item>> BreakLines(List<Item> items, bool wrap, float mainInner)
+    private List<List<Item>> BreakLines(List<Item> items, bool wrap, float mainInner)
     {
-        var lines = new List<List<Item>> { new() };
+        var lines = _freeLineLists.TryPop(out var reused) ? reused : new List<List<Item>>();
+        lines.Add(RentItems());
         var used = 0f;
         foreach (var item in items)
         {
             var outer = item.Hyp + item.MarginsMain;
             if (wrap && lines[^1].Count > 0 && used + outer > mainInner + 0.001f)
             {
-                lines.Add(new List<Item>());
+                lines.Add(RentItems());
                 used = 0;
             }
             lines[^1].Add(item);
@@ -182,9 +230,11 @@ internal sealed class FlexLayout
     }
 
     /// <summary>Grows or shrinks the items of a line to fill its main size, freezing items that hit their min or max.</summary>
-    private static void ResolveFlexible(List<Item> line, float mainSize)
+    private void ResolveFlexible(List<Item> line, float mainSize)
     {
-        var hypSum = line.Sum(i => i.Hyp + i.MarginsMain);
+        var hypSum = 0f;
+        foreach (var i in line)
+            hypSum += i.Hyp + i.MarginsMain;
         var growing = hypSum < mainSize;
         foreach (var item in line)
         {
@@ -192,24 +242,33 @@ internal sealed class FlexLayout
             item.Frozen = factor == 0 || (growing && item.Basis > item.Hyp) || (!growing && item.Basis < item.Hyp);
             item.Main = item.Hyp;
         }
-        var initialFree = mainSize - line.Sum(i => i.Frozen ? i.Hyp + i.MarginsMain : i.Basis + i.MarginsMain);
-        while (line.Any(i => !i.Frozen))
+        var initialFree = mainSize;
+        foreach (var i in line)
+            initialFree -= i.Frozen ? i.Hyp + i.MarginsMain : i.Basis + i.MarginsMain;
+        var unfrozen = RentItems();
+        while (true)
         {
-            var unfrozen = line.Where(i => !i.Frozen).ToList();
-            var free = mainSize - line.Sum(i => i.Frozen ? i.Main + i.MarginsMain : i.Basis + i.MarginsMain);
-            var factorSum = unfrozen.Sum(i => growing ? i.Style.FlexGrow : i.Style.FlexShrink);
+            unfrozen.Clear();
+            var free = mainSize;
+            var factorSum = 0f;
+            var scaledSum = 0f;
+            foreach (var i in line)
+            {
+                free -= i.Frozen ? i.Main + i.MarginsMain : i.Basis + i.MarginsMain;
+                if (i.Frozen)
+                    continue;
+                unfrozen.Add(i);
+                factorSum += growing ? i.Style.FlexGrow : i.Style.FlexShrink;
+                scaledSum += i.Style.FlexShrink * i.Basis;
+            }
+            if (unfrozen.Count == 0)
+                break;
             if (factorSum < 1 && MathF.Abs(initialFree * factorSum) < MathF.Abs(free))
                 free = initialFree * factorSum;
-            if (growing)
+            foreach (var i in unfrozen)
             {
-                foreach (var i in unfrozen)
-                    i.Main = i.Basis + free * i.Style.FlexGrow / factorSum;
-            }
-            else
-            {
-                var scaledSum = unfrozen.Sum(i => i.Style.FlexShrink * i.Basis);
-                foreach (var i in unfrozen)
-                    i.Main = scaledSum > 0 ? i.Basis + free * (i.Style.FlexShrink * i.Basis) / scaledSum : i.Basis;
+                i.Main = growing ? i.Basis + free * i.Style.FlexGrow / factorSum
+                    : scaledSum > 0 ? i.Basis + free * (i.Style.FlexShrink * i.Basis) / scaledSum : i.Basis;
             }
             var violation = 0f;
             foreach (var i in unfrozen)
@@ -226,6 +285,7 @@ internal sealed class FlexLayout
                     i.Frozen = true;
             }
         }
+        Return(unfrozen);
     }
 
     private void PlaceLines(UiElement c, ComputedStyle s, List<List<Item>> lines, List<float> lineCrosses, bool row, bool reverse,
@@ -293,8 +353,10 @@ internal sealed class FlexLayout
         var boxW = MathF.Max(0, rect.Width - s.BorderLeftWidth - s.BorderRightWidth);
         var boxH = MathF.Max(0, rect.Height - s.BorderTopWidth - s.BorderBottomWidth);
         var padRef = c.PaddingReference;
-        foreach (var child in c.HierarchyChildren)
+        var children = c.HierarchyChildren;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var es = child.ComputedStyle;
             if (es.Display == Display.None || es.Position != Position.Absolute)
                 continue;
@@ -304,10 +366,10 @@ internal sealed class FlexLayout
             var right = es.Right.Resolve(boxW);
             var top = es.Top.Resolve(boxH);
             var bottom = es.Bottom.Resolve(boxH);
-            var w = es.Width.Resolve(boxW);
+            var w = child.ResolvedStyle.Width.Resolve(boxW);
             if (float.IsNaN(w) && !float.IsNaN(left) && !float.IsNaN(right))
                 w = boxW - left - right - ml - mr;
-            var h = es.Height.Resolve(boxH);
+            var h = child.ResolvedStyle.Height.Resolve(boxH);
             if (float.IsNaN(h) && !float.IsNaN(top) && !float.IsNaN(bottom))
                 h = boxH - top - bottom - mt - mb;
             if (!float.IsNaN(w))
@@ -345,9 +407,9 @@ internal sealed class FlexLayout
         var pbW = HorizontalExtras(es, padRef);
         var pbH = VerticalExtras(es, padRef);
         if (float.IsNaN(w))
-            w = es.Width.Resolve(cbW);
+            w = e.ResolvedStyle.Width.Resolve(cbW);
         if (float.IsNaN(h))
-            h = es.Height.Resolve(cbH);
+            h = e.ResolvedStyle.Height.Resolve(cbH);
         if (!float.IsNaN(w))
             w = ClampSize(w, es.MinWidth, es.MaxWidth, cbW, pbW);
         if (!float.IsNaN(h))
@@ -375,9 +437,10 @@ internal sealed class FlexLayout
         if (text is null)
             return size;
         var s = e.ComputedStyle;
-        var textSize = TextWrapper.Measure(text, innerW, s.WhiteSpace == WhiteSpace.Normal, _measurer, s.FontSize, s.IsBold);
+        var lineHeight = s.LineHeight.Resolve(s.FontSize, _measurer.LineHeight(s.FontSize, s.IsBold));
+        var textSize = TextWrapper.Measure(text, innerW, s.WhiteSpace == WhiteSpace.Normal, _measurer, s.FontSize, s.IsBold, lineHeight, _lines);
         if (e.ReservesTextLine)
-            textSize.Y = MathF.Max(textSize.Y, _measurer.LineHeight(s.FontSize, s.IsBold));
+            textSize.Y = MathF.Max(textSize.Y, lineHeight);
         return Vector2.Max(size, textSize);
     }
 

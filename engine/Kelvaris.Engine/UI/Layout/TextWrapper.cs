@@ -17,6 +17,14 @@ public static class TextWrapper
     public static List<TextLine> Wrap(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
     {
         var lines = new List<TextLine>();
+        WrapInto(lines, text, maxWidth, wrap, measurer, fontSize, bold);
+        return lines;
+    }
+
+    /// <summary>The lines into a list of the caller's (cleared first), so a layout can reuse one.</summary>
+    public static void WrapInto(List<TextLine> lines, string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
+    {
+        lines.Clear();
         var limit = wrap && maxWidth > 0 && float.IsFinite(maxWidth) ? maxWidth : float.PositiveInfinity;
         var start = 0;
         while (true)
@@ -28,19 +36,24 @@ public static class TextWrapper
                 break;
             start = newline + 1;
         }
-        return lines;
     }
 
-    /// <summary>The size of the text block: the widest line by the number of lines.</summary>
-    public static Vector2 Measure(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold)
+    /// <summary>The size of the text block: the widest line by the number of lines (at the line height given, else the font's).</summary>
+    public static Vector2 Measure(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold,
+        float lineHeight = float.NaN) => Measure(text, maxWidth, wrap, measurer, fontSize, bold, lineHeight, []);
+
+    /// <summary>The size of the text block, breaking the lines into a list of the caller's.</summary>
+    public static Vector2 Measure(string text, float maxWidth, bool wrap, ITextMeasurer measurer, float fontSize, bool bold,
+        float lineHeight, List<TextLine> scratch)
     {
         if (text.Length == 0)
             return Vector2.Zero;
-        var lines = Wrap(text, maxWidth, wrap, measurer, fontSize, bold);
+        var lines = scratch;
+        WrapInto(lines, text, maxWidth, wrap, measurer, fontSize, bold);
         var width = 0f;
         foreach (var line in lines)
             width = MathF.Max(width, line.Width);
-        return new Vector2(width, lines.Count * measurer.LineHeight(fontSize, bold));
+        return new Vector2(width, lines.Count * (float.IsNaN(lineHeight) ? measurer.LineHeight(fontSize, bold) : lineHeight));
     }
 
     private static void WrapParagraph(string text, int start, int end, float limit, ITextMeasurer m, float size, bool bold,
@@ -77,6 +90,28 @@ public static class TextWrapper
             while (lineStart < end && span[lineStart] == ' ')
                 lineStart++;
         }
+    }
+
+    /// <summary>
+    /// A line cut to fit a width with "…" at its end, on a whole text element; the line itself when it fits. At least
+    /// the ellipsis is kept.
+    /// </summary>
+    public static string Ellipsize(string line, float maxWidth, ITextMeasurer m, float size, bool bold)
+    {
+        if (m.MeasureWidth(line, size, bold) <= maxWidth)
+            return line;
+        const string ellipsis = "…";
+        var room = maxWidth - m.MeasureWidth(ellipsis, size, bold);
+        var end = 0;
+        var elements = System.Globalization.StringInfo.GetTextElementEnumerator(line);
+        while (elements.MoveNext())
+        {
+            var next = elements.ElementIndex + ((string)elements.Current).Length;
+            if (m.MeasureWidth(line.AsSpan(0, next), size, bold) > room)
+                break;
+            end = next;
+        }
+        return line[..end].TrimEnd(' ') + ellipsis;
     }
 
     private static int WordEnd(ReadOnlySpan<char> span, int start, int end)

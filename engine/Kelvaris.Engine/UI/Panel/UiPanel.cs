@@ -23,6 +23,14 @@ public sealed partial class UiPanel
     private readonly HashSet<UiElement> _animating = new();
     private long _sequence;
     private bool _styleDirty = true;
+    private bool _restyleAll = true;
+    private readonly List<UiElement> _restyleQueue = new();
+    private double _resolveTime;
+    private FlexLayout? _layout;
+    private ITextMeasurer? _layoutMeasurer;
+    private readonly List<UiElement> _animatingNow = new();
+    private readonly List<GeometryChange> _sending = new();
+    private readonly Action<UiElement, bool> _onResolved;
     private bool _layoutDirty = true;
     private bool _transformsDirty = true;
     private Vector2 _screenSize = new(1920, 1080);
@@ -35,6 +43,7 @@ public sealed partial class UiPanel
         _measurer = measurer ?? throw new ArgumentNullException(nameof(measurer));
         _clock = unscaledTime ?? throw new ArgumentNullException(nameof(unscaledTime));
         Settings = settings ?? new PanelSettings();
+        _onResolved = OnResolved;
         Root = new UiElement { Name = "panel-root", PickMode = PickMode.Ignore };
         Root.Attach(this);
     }
@@ -143,8 +152,18 @@ public sealed partial class UiPanel
 
     // ---- dirty state ----
 
-    internal void MarkStyleDirty()
+    /// <summary>Restyles the element's subtree at the next update (the whole panel when it is the panel's root).</summary>
+    internal void MarkStyleDirty(UiElement element)
     {
+        if (element == Root)
+        {
+            _restyleAll = true;
+        }
+        else if (!element.StyleQueued && !_restyleAll)
+        {
+            element.StyleQueued = true;
+            _restyleQueue.Add(element);
+        }
         _styleDirty = true;
         _layoutDirty = true;
         _transformsDirty = true;
@@ -184,22 +203,56 @@ public sealed partial class UiPanel
                 Relayout();
             SendGeometryChanges();
         }
-        AdvanceTransitions(now);
+        if (AdvanceTransitions(now))
+        {
+            // A width or height on its way: lay out again with the size shown now.
+            Relayout();
+            SendGeometryChanges();
+        }
     }
 
+    /// <summary>Resolves the styles of the subtrees that changed: each queued element once, unless an ancestor is queued too.</summary>
     private void Restyle(double now)
     {
         _styleDirty = false;
         _layoutDirty = true;
-        _resolver.Resolve(Root, DefaultStyleSheet, (e, displayed) =>
+        _resolveTime = now;
+        if (_restyleAll)
         {
-            var transitions = e.Transitions;
-            transitions.OnResolved(e, displayed, now);
-            if (transitions.IsAnimating)
-                _animating.Add(e);
-            else
-                _animating.Remove(e);
-        });
+            _resolver.Resolve(Root, DefaultStyleSheet, _onResolved);
+        }
+        else
+        {
+            foreach (var e in _restyleQueue)
+            {
+                if (e.Panel == this && !HasQueuedAncestor(e))
+                    _resolver.Resolve(e, DefaultStyleSheet, _onResolved);
+            }
+        }
+        foreach (var e in _restyleQueue)
+            e.StyleQueued = false;
+        _restyleQueue.Clear();
+        _restyleAll = false;
+    }
+
+    private static bool HasQueuedAncestor(UiElement e)
+    {
+        for (var a = e.Parent; a is not null; a = a.Parent)
+        {
+            if (a.StyleQueued)
+                return true;
+        }
+        return false;
+    }
+
+    private void OnResolved(UiElement e, bool displayed)
+    {
+        var transitions = e.Transitions;
+        transitions.OnResolved(e, displayed, _resolveTime);
+        if (transitions.IsAnimating)
+            _animating.Add(e);
+        else
+            _animating.Remove(e);
     }
 
     private void Relayout()
@@ -207,37 +260,47 @@ public sealed partial class UiPanel
         _layoutDirty = false;
         _transformsDirty = true;
         var size = Size;
-        var layout = new FlexLayout(_measurer, _changes);
+        if (_layout is null || _layoutMeasurer != _measurer)
+            (_layout, _layoutMeasurer) = (new FlexLayout(_measurer, _changes), _measurer);
         if (Root.SetLayout(new UiRect(0, 0, size.X, size.Y), out var old))
             _changes.Add(new GeometryChange(Root, old, Root.Layout));
-        foreach (var root in Root.HierarchyChildren)
-            layout.Run(root, new UiRect(0, 0, size.X, size.Y));
+        var roots = Root.HierarchyChildren;
+        for (var i = 0; i < roots.Count; i++)
+            _layout.Run(roots[i], new UiRect(0, 0, size.X, size.Y));
     }
 
     private void SendGeometryChanges()
     {
         if (_changes.Count == 0)
             return;
-        var changes = _changes.ToArray();
+        // Handlers may lay out again and add changes: send from a copy.
+        _sending.Clear();
+        _sending.AddRange(_changes);
         _changes.Clear();
-        foreach (var change in changes)
+        foreach (var change in _sending)
         {
             if (change.Element.Panel == this)
                 Send(new GeometryChangedEvent { OldRect = change.Old, NewRect = change.New }, change.Element);
         }
     }
 
-    private void AdvanceTransitions(double now)
+    /// <summary>Writes the values shown now; true when a width or height changed with them.</summary>
+    private bool AdvanceTransitions(double now)
     {
         if (_animating.Count == 0)
-            return;
-        foreach (var e in _animating.ToArray())
+            return false;
+        var sized = false;
+        _animatingNow.Clear();
+        _animatingNow.AddRange(_animating);
+        foreach (var e in _animatingNow)
         {
+            sized |= e.Transitions.IsAnimatingSize;
             e.Transitions.Write(e, now);
             if (!e.Transitions.IsAnimating)
                 _animating.Remove(e);
         }
         _transformsDirty = true;
+        return sized;
     }
 
     // ---- scheduled actions ----

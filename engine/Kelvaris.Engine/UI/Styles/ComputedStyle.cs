@@ -5,7 +5,8 @@ namespace Kelvaris.Engine.UI;
 
 /// <summary>
 /// The values of every style property of one element after the cascade. Visibility, colour, font size and weight,
-/// text alignment and white space inherit from the parent; everything else starts at its default.
+/// text alignment, white space, line height, text shadow and outline inherit from the parent; everything else starts
+/// at its default.
 /// </summary>
 public sealed class ComputedStyle
 {
@@ -19,7 +20,7 @@ public sealed class ComputedStyle
     public Length MarginLeft, MarginTop, MarginRight, MarginBottom;
     public Length PaddingLeft, PaddingTop, PaddingRight, PaddingBottom;
     public float BorderLeftWidth, BorderTopWidth, BorderRightWidth, BorderBottomWidth;
-    public Color BorderColor = Color.Clear;
+    public Color BorderTopColor = Color.Clear, BorderRightColor = Color.Clear, BorderBottomColor = Color.Clear, BorderLeftColor = Color.Clear;
     public float BorderTopLeftRadius, BorderTopRightRadius, BorderBottomRightRadius, BorderBottomLeftRadius;
     public FlexDirection FlexDirection = FlexDirection.Column;
     public FlexWrap FlexWrap = FlexWrap.NoWrap;
@@ -40,6 +41,10 @@ public sealed class ComputedStyle
     public TextAlign TextAlign = TextAlign.Left;
     public VerticalAlign VerticalAlign = VerticalAlign.Top;
     public WhiteSpace WhiteSpace = WhiteSpace.Normal;
+    public LineHeight LineHeight = LineHeight.Normal;
+    public TextOverflow TextOverflow = TextOverflow.Clip;
+    public TextShadow TextShadow = TextShadow.None;
+    public TextOutline TextOutline = TextOutline.None;
     public float Opacity = 1f;
     public Translate Translate = Translate.None;
     public Vector2 Scale = Vector2.One;
@@ -61,7 +66,20 @@ public sealed class ComputedStyle
         TextAlign = parent.TextAlign;
         VerticalAlign = parent.VerticalAlign;
         WhiteSpace = parent.WhiteSpace;
+        LineHeight = parent.LineHeight;
+        TextShadow = parent.TextShadow;
+        TextOutline = parent.TextOutline;
     }
+
+    /// <summary>All four border colours; reading gives the top one.</summary>
+    public Color BorderColor
+    {
+        get => BorderTopColor;
+        set => BorderTopColor = BorderRightColor = BorderBottomColor = BorderLeftColor = value;
+    }
+
+    /// <summary>Whether the four sides of the border share one colour.</summary>
+    public bool HasUniformBorderColor => BorderTopColor == BorderRightColor && BorderTopColor == BorderBottomColor && BorderTopColor == BorderLeftColor;
 
     private static readonly ComputedStyle Defaults = new();
 
@@ -73,14 +91,16 @@ public sealed class ComputedStyle
         MarginLeft = o.MarginLeft; MarginTop = o.MarginTop; MarginRight = o.MarginRight; MarginBottom = o.MarginBottom;
         PaddingLeft = o.PaddingLeft; PaddingTop = o.PaddingTop; PaddingRight = o.PaddingRight; PaddingBottom = o.PaddingBottom;
         BorderLeftWidth = o.BorderLeftWidth; BorderTopWidth = o.BorderTopWidth; BorderRightWidth = o.BorderRightWidth;
-        BorderBottomWidth = o.BorderBottomWidth; BorderColor = o.BorderColor;
+        BorderBottomWidth = o.BorderBottomWidth;
+        BorderTopColor = o.BorderTopColor; BorderRightColor = o.BorderRightColor; BorderBottomColor = o.BorderBottomColor; BorderLeftColor = o.BorderLeftColor;
         BorderTopLeftRadius = o.BorderTopLeftRadius; BorderTopRightRadius = o.BorderTopRightRadius;
         BorderBottomRightRadius = o.BorderBottomRightRadius; BorderBottomLeftRadius = o.BorderBottomLeftRadius;
         FlexDirection = o.FlexDirection; FlexWrap = o.FlexWrap; FlexGrow = o.FlexGrow; FlexShrink = o.FlexShrink; FlexBasis = o.FlexBasis;
         JustifyContent = o.JustifyContent; AlignItems = o.AlignItems; AlignSelf = o.AlignSelf; Overflow = o.Overflow;
         BackgroundColor = o.BackgroundColor; BackgroundImage = o.BackgroundImage; BackgroundTint = o.BackgroundTint;
         BackgroundSize = o.BackgroundSize; Color = o.Color; FontSize = o.FontSize; FontWeight = o.FontWeight; TextAlign = o.TextAlign;
-        VerticalAlign = o.VerticalAlign; WhiteSpace = o.WhiteSpace; Opacity = o.Opacity; Translate = o.Translate; Scale = o.Scale;
+        VerticalAlign = o.VerticalAlign; WhiteSpace = o.WhiteSpace;
+        LineHeight = o.LineHeight; TextOverflow = o.TextOverflow; TextShadow = o.TextShadow; TextOutline = o.TextOutline; Opacity = o.Opacity; Translate = o.Translate; Scale = o.Scale;
         TransitionProperty = o.TransitionProperty; TransitionDuration = o.TransitionDuration;
         TransitionTimingFunction = o.TransitionTimingFunction; TransitionDelay = o.TransitionDelay;
     }
@@ -115,7 +135,10 @@ public sealed class ComputedStyle
             case StyleProperty.BorderTopWidth: BorderTopWidth = (float)v; break;
             case StyleProperty.BorderRightWidth: BorderRightWidth = (float)v; break;
             case StyleProperty.BorderBottomWidth: BorderBottomWidth = (float)v; break;
-            case StyleProperty.BorderColor: BorderColor = (Color)v; break;
+            case StyleProperty.BorderTopColor: BorderTopColor = (Color)v; break;
+            case StyleProperty.BorderRightColor: BorderRightColor = (Color)v; break;
+            case StyleProperty.BorderBottomColor: BorderBottomColor = (Color)v; break;
+            case StyleProperty.BorderLeftColor: BorderLeftColor = (Color)v; break;
             case StyleProperty.BorderTopLeftRadius: BorderTopLeftRadius = (float)v; break;
             case StyleProperty.BorderTopRightRadius: BorderTopRightRadius = (float)v; break;
             case StyleProperty.BorderBottomRightRadius: BorderBottomRightRadius = (float)v; break;
@@ -139,6 +162,10 @@ public sealed class ComputedStyle
             case StyleProperty.TextAlign: TextAlign = (TextAlign)v; break;
             case StyleProperty.VerticalAlign: VerticalAlign = (VerticalAlign)v; break;
             case StyleProperty.WhiteSpace: WhiteSpace = (WhiteSpace)v; break;
+            case StyleProperty.LineHeight: LineHeight = (LineHeight)v; break;
+            case StyleProperty.TextOverflow: TextOverflow = (TextOverflow)v; break;
+            case StyleProperty.TextShadow: TextShadow = (TextShadow)v; break;
+            case StyleProperty.TextOutline: TextOutline = (TextOutline)v; break;
             case StyleProperty.Opacity: Opacity = (float)v; break;
             case StyleProperty.Translate: Translate = (Translate)v; break;
             case StyleProperty.Scale: Scale = (Vector2)v; break;

@@ -10,14 +10,36 @@ namespace Kelvaris.Engine.UI;
 public sealed class InlineStyle
 {
     private readonly Dictionary<StyleProperty, object> _values = new();
-    private readonly Action _changed;
+    private readonly List<StyleDeclaration> _declarations = new();
+    private readonly Action _onChanged;
+    private bool _declarationsValid;
 
-    internal InlineStyle(Action changed) => _changed = changed;
+    internal InlineStyle(Action changed) => _onChanged = changed;
 
     public int Count => _values.Count;
 
-    public IEnumerable<StyleDeclaration> Declarations =>
-        _values.OrderBy(kv => kv.Key).Select(kv => new StyleDeclaration(kv.Key, kv.Value));
+    /// <summary>The values as declarations in property order; the same list until the next change.</summary>
+    public IReadOnlyList<StyleDeclaration> Declarations
+    {
+        get
+        {
+            if (!_declarationsValid)
+            {
+                _declarations.Clear();
+                foreach (var (property, value) in _values)
+                    _declarations.Add(new StyleDeclaration(property, value));
+                _declarations.Sort(static (a, b) => a.Property.CompareTo(b.Property));
+                _declarationsValid = true;
+            }
+            return _declarations;
+        }
+    }
+
+    private void Changed()
+    {
+        _declarationsValid = false;
+        _onChanged();
+    }
 
     /// <summary>Sets declarations from style text ("width: 50%; display: none"); returns the faults, and keeps the good ones.</summary>
     public List<string> SetText(string text)
@@ -27,7 +49,7 @@ public sealed class InlineStyle
         foreach (var d in parsed)
             _values[d.Property] = d.Value;
         if (parsed.Count > 0)
-            _changed();
+            Changed();
         return errors;
     }
 
@@ -36,7 +58,7 @@ public sealed class InlineStyle
         if (_values.Count == 0)
             return;
         _values.Clear();
-        _changed();
+        Changed();
     }
 
     public bool Has(StyleProperty property) => _values.ContainsKey(property);
@@ -46,13 +68,13 @@ public sealed class InlineStyle
         if (value is null)
         {
             if (_values.Remove(property))
-                _changed();
+                Changed();
             return;
         }
         if (_values.TryGetValue(property, out var old) && old.Equals(value))
             return;
         _values[property] = value;
-        _changed();
+        Changed();
     }
 
     private T? GetValue<T>(StyleProperty property) where T : struct =>
@@ -244,10 +266,65 @@ public sealed class InlineStyle
         set => Set(StyleProperty.BorderBottomWidth, value);
     }
 
+    /// <summary>All four border colours at once; reading gives the top one.</summary>
     public Color? BorderColor
     {
-        get => GetValue<Color>(StyleProperty.BorderColor);
-        set => Set(StyleProperty.BorderColor, value);
+        get => GetValue<Color>(StyleProperty.BorderTopColor);
+        set
+        {
+            BorderTopColor = value;
+            BorderRightColor = value;
+            BorderBottomColor = value;
+            BorderLeftColor = value;
+        }
+    }
+
+    public Color? BorderTopColor
+    {
+        get => GetValue<Color>(StyleProperty.BorderTopColor);
+        set => Set(StyleProperty.BorderTopColor, value);
+    }
+
+    public Color? BorderRightColor
+    {
+        get => GetValue<Color>(StyleProperty.BorderRightColor);
+        set => Set(StyleProperty.BorderRightColor, value);
+    }
+
+    public Color? BorderBottomColor
+    {
+        get => GetValue<Color>(StyleProperty.BorderBottomColor);
+        set => Set(StyleProperty.BorderBottomColor, value);
+    }
+
+    public Color? BorderLeftColor
+    {
+        get => GetValue<Color>(StyleProperty.BorderLeftColor);
+        set => Set(StyleProperty.BorderLeftColor, value);
+    }
+
+    public LineHeight? LineHeight
+    {
+        get => GetValue<LineHeight>(StyleProperty.LineHeight);
+        set => Set(StyleProperty.LineHeight, value);
+    }
+
+    public TextOverflow? TextOverflow
+    {
+        get => GetValue<TextOverflow>(StyleProperty.TextOverflow);
+        set => Set(StyleProperty.TextOverflow, value);
+    }
+
+    public TextShadow? TextShadow
+    {
+        get => GetValue<TextShadow>(StyleProperty.TextShadow);
+        set => Set(StyleProperty.TextShadow, value);
+    }
+
+    public TextOutline? TextOutline
+    {
+        get => GetValue<TextOutline>(StyleProperty.TextOutline);
+        set => Set(StyleProperty.TextOutline, value);
     }
 
     public float? BorderTopLeftRadius

@@ -132,7 +132,16 @@ public static class StyleDeclarationParser
             ["border-top-right-radius"] = PixelValue(StyleProperty.BorderTopRightRadius),
             ["border-bottom-right-radius"] = PixelValue(StyleProperty.BorderBottomRightRadius),
             ["border-bottom-left-radius"] = PixelValue(StyleProperty.BorderBottomLeftRadius),
-            ["border-color"] = ColorValue(StyleProperty.BorderColor),
+            ["border-color"] = Box(StyleProperty.BorderTopColor, StyleProperty.BorderRightColor, StyleProperty.BorderBottomColor,
+                StyleProperty.BorderLeftColor, ColorOnly),
+            ["border-top-color"] = ColorValue(StyleProperty.BorderTopColor),
+            ["border-right-color"] = ColorValue(StyleProperty.BorderRightColor),
+            ["border-bottom-color"] = ColorValue(StyleProperty.BorderBottomColor),
+            ["border-left-color"] = ColorValue(StyleProperty.BorderLeftColor),
+            ["line-height"] = LineHeightValue,
+            ["text-overflow"] = Keyword(StyleProperty.TextOverflow, ("clip", TextOverflow.Clip), ("ellipsis", TextOverflow.Ellipsis)),
+            ["text-shadow"] = TextShadowValue,
+            ["text-outline"] = TextOutlineValue,
             ["background-color"] = ColorValue(StyleProperty.BackgroundColor),
             ["background-tint"] = ColorValue(StyleProperty.BackgroundTint),
             ["color"] = ColorValue(StyleProperty.Color),
@@ -175,6 +184,8 @@ public static class StyleDeclarationParser
         ["background-color"] = TransitionTarget.BackgroundColor,
         ["border-color"] = TransitionTarget.BorderColor,
         ["background-tint"] = TransitionTarget.BackgroundTint,
+        ["width"] = TransitionTarget.Width,
+        ["height"] = TransitionTarget.Height,
     };
 
     private static ValueParser Keyword<T>(StyleProperty property, params (string Name, T Value)[] values) where T : struct, Enum =>
@@ -303,6 +314,73 @@ public static class StyleDeclarationParser
         return true;
     }
 
+    private static object? ColorOnly(string text) => StyleValues.TryColor(text, out var c) ? c : null;
+
+    /// <summary>"normal", a number (times the font size) or pixels.</summary>
+    private static bool LineHeightValue(string text, List<StyleDeclaration> output)
+    {
+        LineHeight? value = string.Equals(text, "normal", StringComparison.OrdinalIgnoreCase) ? LineHeight.Normal
+            : StyleValues.TryFloat(text, out var factor) && factor > 0 ? LineHeight.Factor(factor)
+            : StyleValues.TryLength(text, out var px) && px.Unit == LengthUnit.Pixel && px.Value > 0 ? LineHeight.Px(px.Value)
+            : null;
+        if (value is null)
+            return false;
+        output.Add(new(StyleProperty.LineHeight, value.Value));
+        return true;
+    }
+
+    /// <summary>"none", or "x y [blur] colour" with the colour first or last (the blur is read and not drawn).</summary>
+    private static bool TextShadowValue(string text, List<StyleDeclaration> output)
+    {
+        if (string.Equals(text, "none", StringComparison.OrdinalIgnoreCase))
+        {
+            output.Add(new(StyleProperty.TextShadow, TextShadow.None));
+            return true;
+        }
+        if (!SplitColor(text, out var lengths, out var color) || lengths.Count is < 2 or > 3)
+            return false;
+        output.Add(new(StyleProperty.TextShadow, new TextShadow(new Vector2(lengths[0], lengths[1]), color)));
+        return true;
+    }
+
+    /// <summary>"none", or "width colour" (either order).</summary>
+    private static bool TextOutlineValue(string text, List<StyleDeclaration> output)
+    {
+        if (string.Equals(text, "none", StringComparison.OrdinalIgnoreCase))
+        {
+            output.Add(new(StyleProperty.TextOutline, TextOutline.None));
+            return true;
+        }
+        if (!SplitColor(text, out var lengths, out var color) || lengths.Count != 1 || lengths[0] < 0)
+            return false;
+        output.Add(new(StyleProperty.TextOutline, new TextOutline(lengths[0], color)));
+        return true;
+    }
+
+    /// <summary>Pixel lengths and one colour, in any order.</summary>
+    private static bool SplitColor(string text, out List<float> lengths, out Color color)
+    {
+        lengths = [];
+        color = Color.Clear;
+        var found = false;
+        foreach (var part in StyleValues.SplitTokens(text))
+        {
+            if (StyleValues.TryLength(part, out var l) && l.Unit == LengthUnit.Pixel)
+            {
+                lengths.Add(l.Value);
+            }
+            else if (!found && StyleValues.TryColor(part, out color))
+            {
+                found = true;
+            }
+            else
+            {
+                return false;
+            }
+        }
+        return found;
+    }
+
     private static object? LengthOnly(string text) => StyleValues.TryLength(text, out var l) && l.IsFixed ? l : null;
 
     private static object? PixelOnly(string text) =>
@@ -312,11 +390,11 @@ public static class StyleDeclarationParser
     private static ValueParser Box(StyleProperty a, StyleProperty b, StyleProperty c, StyleProperty d, Func<string, object?> item) =>
         (text, output) =>
         {
-            var parts = StyleValues.SplitSpaces(text);
-            if (parts.Length is < 1 or > 4)
+            var parts = StyleValues.SplitTokens(text);
+            if (parts.Count is < 1 or > 4)
                 return false;
-            var values = new object[parts.Length];
-            for (var i = 0; i < parts.Length; i++)
+            var values = new object[parts.Count];
+            for (var i = 0; i < parts.Count; i++)
             {
                 if (item(parts[i]) is not { } v)
                     return false;
@@ -335,6 +413,14 @@ public static class StyleDeclarationParser
             output.Add(new(d, left));
             return true;
         };
+
+    private static void AddBorderColor(List<StyleDeclaration> output, Color color)
+    {
+        output.Add(new(StyleProperty.BorderTopColor, color));
+        output.Add(new(StyleProperty.BorderRightColor, color));
+        output.Add(new(StyleProperty.BorderBottomColor, color));
+        output.Add(new(StyleProperty.BorderLeftColor, color));
+    }
 
     /// <summary>border: a width and/or a colour for all four sides.</summary>
     private static bool BorderValue(string text, List<StyleDeclaration> output)
@@ -360,7 +446,7 @@ public static class StyleDeclarationParser
             output.Add(new(StyleProperty.BorderLeftWidth, bw));
         }
         if (color is { } bc)
-            output.Add(new(StyleProperty.BorderColor, bc));
+            AddBorderColor(output, bc);
         return true;
     }
 

@@ -29,3 +29,6 @@ public enum WhiteSpace { Normal, NoWrap }
 public enum BackgroundSize { Stretch, Contain, Cover }
 
 public enum Easing { Ease, Linear, EaseIn, EaseOut, EaseInOut }
+
+/// <summary>What a line too wide for its box shows at its end: cut, or cut with "…".</summary>
+public enum TextOverflow { Clip, Ellipsis }

@@ -29,13 +29,14 @@ internal sealed class StyleResolver
     private void Visit(UiElement e, ComputedStyle? parent, bool parentDisplayed, Action<UiElement, bool> resolved)
     {
         var pushed = e.StyleSheets.Count;
-        foreach (var sheet in e.StyleSheets)
-            _scope.Add(sheet);
+        for (var i = 0; i < pushed; i++)
+            _scope.Add(e.StyleSheets[i]);
         Compute(e, parent);
         var displayed = parentDisplayed && e.ComputedStyle.Display != Display.None;
         resolved(e, displayed);
-        foreach (var child in e.HierarchyChildren)
-            Visit(child, e.ComputedStyle, displayed, resolved);
+        var children = e.HierarchyChildren;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i], e.ComputedStyle, displayed, resolved);
         _scope.RemoveRange(_scope.Count - pushed, pushed);
     }
 
@@ -63,14 +64,14 @@ internal sealed class StyleResolver
         var style = e.ComputedStyle;
         style.Reset(parent);
         foreach (var (rule, _) in _matches)
-        {
-            foreach (var d in rule.Declarations)
-                style.Apply(d);
-        }
+            ApplyAll(style, rule.Declarations);
         if (e.Style.Count > 0)
-        {
-            foreach (var d in e.Style.Declarations)
-                style.Apply(d);
-        }
+            ApplyAll(style, e.Style.Declarations);
+    }
+
+    private static void ApplyAll(ComputedStyle style, IReadOnlyList<StyleDeclaration> declarations)
+    {
+        for (var i = 0; i < declarations.Count; i++)
+            style.Apply(declarations[i]);
     }
 }

@@ -34,9 +34,10 @@ public sealed class StyleSheet
     {
         if (element.Name.Length > 0 && _byName.TryGetValue(element.Name, out var named))
             output.AddRange(named);
-        foreach (var c in element.ClassList)
+        var classes = element.ClassList;
+        for (var i = 0; i < classes.Count; i++)
         {
-            if (_byClass.TryGetValue(c, out var classed))
+            if (_byClass.TryGetValue(classes[i], out var classed))
                 output.AddRange(classed);
         }
         foreach (var t in element.TypeNames)

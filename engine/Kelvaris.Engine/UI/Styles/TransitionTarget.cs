@@ -11,4 +11,6 @@ public enum TransitionTarget
     BackgroundColor,
     BorderColor,
     BackgroundTint,
+    Width,
+    Height,
 }
