@@ -79,12 +79,7 @@ public sealed class PointerInputService : Component
         if (PressedPosition is not { } point)
             return false;
         ClaimedBy = owner;
-        _active = true;
-        _moved = true;
-        // The last position too: the first drag after the hand-over is measured from here, not from a stale point.
-        _startPos = point;
-        _lastPos = point;
-        _startTime = Clock.UnscaledTime;
+        Run(point, moved: true);
         return true;
     }
 
@@ -146,12 +141,18 @@ public sealed class PointerInputService : Component
         if (IsOverUi(point))
             return;
         ClaimedBy = null;
+        Run(point, moved: false);
+        Down?.Invoke(new PointerEvent(point, Vector2.Zero, false));
+    }
+
+    /// <summary>Starts a gesture at a point now; the last position too, so the first drag is measured from here.</summary>
+    private void Run(Vector2 point, bool moved)
+    {
         _active = true;
-        _moved = false;
+        _moved = moved;
         _startPos = point;
         _lastPos = point;
         _startTime = Clock.UnscaledTime;
-        Down?.Invoke(new PointerEvent(point, Vector2.Zero, false));
     }
 
     private void Move(Vector2 point)

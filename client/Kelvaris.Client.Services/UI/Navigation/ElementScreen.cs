@@ -27,22 +27,23 @@ public sealed class ElementScreen : IScreen
     {
         if (_root is null)
             return;
-        if (!string.IsNullOrEmpty(_visibleClass))
-            _root.AddClass(_visibleClass);
-        else
-            _root.Style.Display = Display.Flex;
+        SetShown(_root, true);
         _onShow?.Invoke(argument);
     }
 
     public void Hide()
     {
-        if (_root is null)
-            return;
-        if (!string.IsNullOrEmpty(_visibleClass))
-            _root.RemoveClass(_visibleClass);
-        else
-            _root.Style.Display = Display.None;
+        if (_root is not null)
+            SetShown(_root, false);
     }
 
     public bool TryCloseInnerView() => false;
+
+    private void SetShown(UiElement root, bool shown)
+    {
+        if (!string.IsNullOrEmpty(_visibleClass))
+            root.EnableClass(_visibleClass, shown);
+        else
+            root.Style.Display = shown ? Display.Flex : Display.None;
+    }
 }
