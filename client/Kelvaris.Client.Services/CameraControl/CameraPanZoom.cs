@@ -33,6 +33,9 @@ public sealed class CameraPanZoom : Component
 
     public Camera? Camera => _camera;
 
+    /// <summary>The camera moves before whatever follows it on screen.</summary>
+    public override int LateUpdateOrder => Engine.Runtime.LateUpdateOrder.Camera;
+
     /// <summary>Moves the camera against a screen delta, so that the world follows the finger; z stays.</summary>
     public void Pan(Vector2 screenDelta)
     {

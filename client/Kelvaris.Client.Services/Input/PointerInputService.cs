@@ -126,14 +126,25 @@ public sealed class PointerInputService : Component
         }
     }
 
+    /// <summary>
+    /// The left button's presses and releases in the order they happened, each where it happened (a click shorter than
+    /// a frame begins and ends), else a held button follows the mouse.
+    /// </summary>
     private void ReadMouse(InputState input)
     {
-        if (input.GetMouseButtonDown(MouseButton.Left))
-            Begin(input.MousePosition);
-        else if (input.GetMouseButton(MouseButton.Left))
+        bool changed = false;
+        foreach (MouseButtonChange change in input.MouseButtonChanges)
+        {
+            if (change.Button != MouseButton.Left)
+                continue;
+            changed = true;
+            if (change.Down)
+                Begin(change.Position);
+            else
+                End(change.Position, cancelled: false);
+        }
+        if (!changed && input.GetMouseButton(MouseButton.Left))
             Move(input.MousePosition);
-        else if (input.GetMouseButtonUp(MouseButton.Left))
-            End(input.MousePosition, cancelled: false);
     }
 
     private void Begin(Vector2 point)

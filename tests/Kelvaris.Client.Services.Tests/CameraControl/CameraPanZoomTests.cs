@@ -82,6 +82,18 @@ public sealed class CameraPanZoomTests
         Assert.Equal(expected, rig.Camera.OrthographicSize, 4);
     }
 
+    [Fact]
+    public void What_follows_the_camera_sees_this_frames_zoom_in_its_own_late_update()
+    {
+        FollowerRig? follower = null;
+        using var rig = new CameraRig(before: runtime => follower = new Kelvaris.Engine.Runtime.SceneObject("overlay", runtime).AddComponent<FollowerRig>());
+
+        rig.Ui.Input.MouseMove(Start).Scroll(1);
+        rig.Ui.Host.RunFrame();
+
+        Assert.Equal(4.5f, follower!.SeenSize, 4);
+    }
+
     [Theory]
     [InlineData(1f, 2.5f)]
     [InlineData(-1f, 9f)]

@@ -10,9 +10,11 @@ namespace Kelvaris.Client.Services.Tests.CameraControl;
 /// <summary>A camera with its pan-and-zoom controller and a pointer service over an empty screen of 1280 × 720.</summary>
 public sealed class CameraRig : IDisposable
 {
-    public CameraRig(Bounds? mapBounds = null)
+    /// <param name="before">Builds objects ahead of the camera's (so they update before it, unless the order says otherwise).</param>
+    public CameraRig(Bounds? mapBounds = null, Action<EngineRuntime>? before = null)
     {
         Ui = new HeadlessUiRig();
+        before?.Invoke(Ui.Runtime);
         if (mapBounds is { } box)
             Map = new SceneObject("map", Ui.Runtime).AddComponent(new MapRig { WorldBounds = box });
         Pointer = new SceneObject("pointer", Ui.Runtime).AddComponent<PointerInputService>();

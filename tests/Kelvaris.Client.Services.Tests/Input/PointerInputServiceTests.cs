@@ -79,6 +79,20 @@ public sealed class PointerInputServiceTests
     }
 
     [Fact]
+    public void A_click_shorter_than_a_frame_begins_and_ends_where_it_happened()
+    {
+        using var rig = new PointerRig();
+
+        rig.Ui.Input.MouseDown(Start).MouseMove(Start + new Vector2(3, 0)).MouseUp().NextFrame().MouseMove(Start + new Vector2(90, 0));
+        rig.Ui.Host.RunFrames(2);
+
+        Assert.Equal(["Down", "Up"], rig.Kinds);
+        Assert.Equal(Start, rig.Last("Down").ScreenPosition);
+        Assert.Equal(Start + new Vector2(3, 0), rig.Last("Up").ScreenPosition);
+        Assert.True(rig.Last("Up").IsTap);
+    }
+
+    [Fact]
     public void Drags_carry_the_step_since_the_previous_point_and_ignore_a_still_pointer()
     {
         using var rig = new PointerRig();
