@@ -1,13 +1,15 @@
 using Kelvaris.Client.Services.Tests.Input;
 using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.UI;
+using Kelvaris.Localization;
+using Kelvaris.UI;
 using Kelvaris.UI.Navigation;
 
 namespace Kelvaris.Client.Services.Tests.Navigation;
 
 public sealed class ConfirmDialogTests
 {
-    private static UiElement Dialog(NavigatorRig rig) => rig.Navigator.Dialog!;
+    private static UiElement Dialog(NavigatorRig rig) => rig.Document.Root!.Find("nav-dialog")!;
 
     private static Button ButtonOf(NavigatorRig rig, string kind) => (Button)Dialog(rig).FindClass(kind)!;
 
@@ -34,13 +36,13 @@ public sealed class ConfirmDialogTests
         var title = (Label)box.Children[0].Children.Single();
         Assert.Equal(("Sell?", PickMode.Ignore, "ribbon-text"), (title.Text, title.PickMode, title.ClassList[0]));
         Assert.Equal("The silo goes.", ((Label)box.Children[1]).Text);
-        var buttons = box.Children[2].Children.Cast<Button>().ToList();
-        Assert.Equal([("common.cancel", "btn btn-secondary"), ("Sell", "btn btn-primary")],
+        var buttons = box.Children[2].Children.Cast<HitButton>().ToList();
+        Assert.Equal([(Loc.Get("common.cancel"), "btn btn-secondary"), ("Sell", "btn btn-primary")],
             buttons.Select(b => (b.Text, string.Join(' ', b.ClassList))));
         Assert.Equal(1, taps);
         Assert.True(rig.Navigator.IsDialogOpen);
         Assert.True(rig.Navigator.IsModalOpen);
-        Assert.True(box.Layout.Width > 400, $"the dialog's sheet sizes the box, got {box.Layout}");
+        Assert.True(box.Layout.Width > 400, $"the kit sizes the box, got {box.Layout}");
         Assert.DoesNotContain(rig.Ui.Host.Log.Entries, e => e.Level != LogLevel.Info);
     }
 
@@ -119,18 +121,22 @@ public sealed class ConfirmDialogTests
     }
 
     [Fact]
-    public void The_quit_question_uses_its_keys_and_yes_quits_the_application()
+    public void The_quit_question_shows_the_texts_of_its_keys_and_yes_quits_the_application()
     {
         using var rig = new NavigatorRig();
-        rig.Navigator.Text = key => $"<{key}>";
+        Loc.Set(Language.Ru);
 
         rig.PressBack();
 
         UiElement box = Dialog(rig).FindClass("nav-dialog-box")!;
-        Assert.Equal("<nav.exit_title>", box.FindClass("ribbon-text") is Label t ? t.Text : null);
-        Assert.Equal("<nav.exit_body>", ((Label)box.FindClass("nav-dialog-text")!).Text);
-        Assert.Equal("<common.cancel>", ButtonOf(rig, "btn-secondary").Text);
-        Assert.Equal("<nav.exit_yes>", ButtonOf(rig, "btn-primary").Text);
+        string[] shown =
+        [
+            ((Label)box.FindClass("ribbon-text")!).Text,
+            ((Label)box.FindClass("nav-dialog-text")!).Text,
+            ButtonOf(rig, "btn-secondary").Text,
+            ButtonOf(rig, "btn-primary").Text,
+        ];
+        Assert.Equal(["Выйти из игры?", "База продолжит работать и без вас.", "Отмена", "Выйти"], shown);
         Assert.False(rig.Ui.Runtime.IsQuitting);
 
         rig.ClickOn(ButtonOf(rig, "btn-primary"));

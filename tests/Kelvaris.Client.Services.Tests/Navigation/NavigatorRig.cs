@@ -1,12 +1,14 @@
 using Kelvaris.Client.Services.Tests.Input;
 using Kelvaris.Engine.UI;
+using Kelvaris.UI;
 using Kelvaris.UI.Navigation;
 
 namespace Kelvaris.Client.Services.Tests.Navigation;
 
 /// <summary>
 /// A scene's document with three screens: A and C fill the panel with a panel in the middle, B is a smaller box;
-/// A and B have a "btn-close" in their header, C has none. The navigator is the document's own.
+/// A and B have a "btn-close" in their header, C has none. The document carries the shipped kit, as in the game; the
+/// navigator is the document's own.
 /// </summary>
 public sealed class NavigatorRig : IDisposable
 {
@@ -30,6 +32,7 @@ public sealed class NavigatorRig : IDisposable
     {
         Ui = new HeadlessUiRig();
         Document = Ui.AddDocument(Screens);
+        Document.SceneObject.AddComponent<UiKit>().kit = Ui.Ui.Assets.LoadStyleSheet("ui/kit.css");
         Ui.Host.RunFrame();
         Navigator = UiNavigator.For(Document)!;
         A = new ScreenRig("A", Find("screen-a"), Log);
@@ -53,6 +56,14 @@ public sealed class NavigatorRig : IDisposable
 
     /// <summary>Whether the element is shown as the navigator and the screens set it, inline.</summary>
     public static bool IsShown(UiElement element) => element.Style.Display != Display.None;
+
+    /// <summary>Starts a change to an empty scene behind the shipped loading screen; the change runs for several frames.</summary>
+    public void StartSceneChange()
+    {
+        Ui.Runtime.Scenes.Register("Next", _ => { });
+        SceneLoader.Load("Next");
+        Assert.True(SceneLoader.IsLoading);
+    }
 
     /// <summary>Presses the back key in the next frame and runs it.</summary>
     public void PressBack()

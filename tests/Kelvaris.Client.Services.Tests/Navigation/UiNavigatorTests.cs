@@ -181,7 +181,6 @@ public sealed class UiNavigatorTests
         var happened = new List<string>();
         var flags = setup.Split(' ');
         bool Has(string flag) => flags.Contains(flag);
-        rig.Navigator.IsSceneLoading = () => Has("loading");
         if (Has("handlers"))
         {
             rig.Navigator.AddBackHandler(() =>
@@ -202,6 +201,8 @@ public sealed class UiNavigatorTests
         rig.A.HasInnerView = Has("inner");
         if (Has("dialog"))
             rig.Navigator.Confirm("t", "m", "ok", null);
+        if (Has("loading"))
+            rig.StartSceneChange();
         bool dialogBefore = rig.Navigator.IsDialogOpen;
         rig.Log.Clear();
 
@@ -237,11 +238,12 @@ public sealed class UiNavigatorTests
         rig.Ui.Host.RunFrame();
         Assert.Equal(["first", "first"], happened);
 
-        rig.Navigator.IsSceneLoading = () => true;
-        rig.PressBack();
-        Assert.Equal(["first", "first"], happened);
-
         rig.Navigator.Enabled = false;
+        rig.PressBack();
+        Assert.Equal(["first", "first", "second"], happened);
+
+        rig.Navigator.Enabled = true;
+        rig.StartSceneChange();
         rig.PressBack();
         Assert.Equal(["first", "first", "second"], happened);
     }

@@ -18,7 +18,7 @@ public sealed partial class UiNavigator
     /// <summary>The first that applies: nothing while a scene loads, the dialog, the screens, the handlers, the root action, the quit question.</summary>
     private void HandleBackKey()
     {
-        if (IsSceneLoading())
+        if (SceneLoader.IsLoading)
             return;
         if (_dialog is not null)
         {

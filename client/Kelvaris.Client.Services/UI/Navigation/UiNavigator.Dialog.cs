@@ -1,4 +1,5 @@
 using Kelvaris.Engine.UI;
+using Kelvaris.Localization;
 
 namespace Kelvaris.UI.Navigation;
 
@@ -28,7 +29,7 @@ public sealed partial class UiNavigator
 
     /// <summary>Asks whether to quit; yes closes the application.</summary>
     public void ConfirmExit() =>
-        Confirm(Text("nav.exit_title"), Text("nav.exit_body"), Text("nav.exit_yes"), Runtime.Quit);
+        Confirm(Loc.Get("nav.exit_title"), Loc.Get("nav.exit_body"), Loc.Get("nav.exit_yes"), Runtime.Quit);
 
     public void CloseDialog()
     {
@@ -41,14 +42,13 @@ public sealed partial class UiNavigator
         var overlay = new UiElement { Name = "nav-dialog" };
         overlay.AddClass("modal-overlay");
         overlay.AddClass("nav-dialog");
-        AddSheet(overlay);
 
         var box = Classed(new UiElement(), "panel", "nav-dialog-box");
         var ribbon = Passive(Classed(new UiElement(), "ribbon"));
         ribbon.Add(Passive(Classed(new Label(title), "ribbon-text")));
         var buttons = Passive(Classed(new UiElement(), "nav-dialog-buttons"));
-        buttons.Add(Classed(Labelled(MakeButton(CloseDialog), Text("common.cancel")), "btn", "btn-secondary"));
-        buttons.Add(Classed(Labelled(MakeButton(() =>
+        buttons.Add(Classed(Labelled(new HitButton(CloseDialog), Loc.Get("common.cancel")), "btn", "btn-secondary"));
+        buttons.Add(Classed(Labelled(new HitButton(() =>
         {
             CloseDialog();
             onConfirm?.Invoke();
@@ -76,7 +76,7 @@ public sealed partial class UiNavigator
         return element;
     }
 
-    private static Button Labelled(Button button, string text)
+    private static HitButton Labelled(HitButton button, string text)
     {
         button.Text = text;
         return button;

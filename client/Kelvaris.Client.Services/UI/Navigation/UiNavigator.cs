@@ -14,7 +14,6 @@ public sealed partial class UiNavigator : Component
     public const string EnterClass = "modal-enter";
 
     private const long EnterMs = 16;
-    private const string SheetPath = "ui/navigation.css";
 
     // One navigator per scene and one back key per frame are facts of a runtime, not of the process: each test host
     // (and the game's one runtime) keeps its own.
@@ -22,7 +21,7 @@ public sealed partial class UiNavigator : Component
 
     private readonly ScreenStack<IScreen> _stack = new();
     private readonly List<Func<bool>> _backHandlers = [];
-    private readonly Dictionary<IScreen, Button> _backButtons = [];
+    private readonly Dictionary<IScreen, HitButton> _backButtons = [];
     private UiDocument? _document;
     private UiElement? _dialog;
     private Action? _rootBack;
@@ -34,12 +33,6 @@ public sealed partial class UiNavigator : Component
     /// <summary>Raised with the new answer when whether a modal screen is open changes.</summary>
     public event Action<bool>? ModalStateChanged;
 
-    /// <summary>Whether a scene change runs; the back key does nothing meanwhile.</summary>
-    public Func<bool> IsSceneLoading { get; set; } = () => false;
-
-    /// <summary>The text of a localization key, for the dialog's own texts.</summary>
-    public Func<string, string> Text { get; set; } = key => key;
-
     /// <summary>Played when a dialog opens.</summary>
     public Action? TapSound { get; set; }
 
@@ -48,9 +41,6 @@ public sealed partial class UiNavigator : Component
     public bool IsDialogOpen => _dialog is not null;
 
     public IScreen? Top => _stack.Top;
-
-    /// <summary>The open confirm dialog's overlay, or null.</summary>
-    public UiElement? Dialog => _dialog;
 
     /// <summary>
     /// The navigator of a document: the scene's current one when it lies in the document's scene, else the one on the
@@ -124,7 +114,7 @@ public sealed partial class UiNavigator : Component
     /// <summary>Shows the top screen's back button while there is a screen to go back to or an inner view to close.</summary>
     public void Refresh()
     {
-        if (_stack.Top is { } top && _backButtons.TryGetValue(top, out Button? button))
+        if (_stack.Top is { } top && _backButtons.TryGetValue(top, out HitButton? button))
             button.Style.Display = _stack.HasHistory || top.HasInnerView ? Display.Flex : Display.None;
     }
 
@@ -152,7 +142,7 @@ public sealed partial class UiNavigator : Component
     }
 
     /// <summary>Once per screen: the backdrop press and the back button beside its "btn-close".</summary>
-    private Button Decorate(IScreen screen, UiElement root)
+    private HitButton Decorate(IScreen screen, UiElement root)
     {
         root.AddHandler<PointerDownEvent>(e =>
         {
@@ -160,12 +150,11 @@ public sealed partial class UiNavigator : Component
             if (e.Target == root && _stack.Top == screen)
                 Back();
         });
-        Button back = MakeButton(Back);
+        var back = new HitButton(Back);
         back.Name = "nav-back";
         back.Text = "";
         back.AddClass("btn-back");
         back.Style.Display = Display.None;
-        AddSheet(back);
         if (root.Find<Button>("btn-close") is { Parent: { } parent })
             parent.Add(back);
         return back;
@@ -183,16 +172,6 @@ public sealed partial class UiNavigator : Component
             return;
         _modalWasOpen = IsModalOpen;
         ModalStateChanged?.Invoke(_modalWasOpen);
-    }
-
-    /// <summary>Every button the navigator makes.</summary>
-    private static Button MakeButton(Action onClick) => new(onClick);
-
-    /// <summary>The look of the navigator's own elements, which may sit outside any document that carries the kit.</summary>
-    private void AddSheet(UiElement element)
-    {
-        if (UiSystem.Of(Runtime)?.Assets.LoadStyleSheet(SheetPath) is { } sheet && !element.StyleSheets.Contains(sheet))
-            element.StyleSheets.Add(sheet);
     }
 
     private static RuntimeShared SharedOf(EngineRuntime runtime) => Shared.GetOrCreateValue(runtime);
