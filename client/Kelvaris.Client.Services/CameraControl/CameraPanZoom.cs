@@ -90,15 +90,10 @@ public sealed class CameraPanZoom : Component
             p.Z);
     }
 
-    protected override void OnEnable()
-    {
-        _camera ??= SceneObject.GetComponent<Camera>() ?? Camera.MainOf(Runtime);
-        if (_camera is not null)
-            _camera.Orthographic = true;
-        map ??= Runtime.Scenes.FindFirst<IMapBounds>();
-        pointer ??= Runtime.Scenes.FindFirst<PointerInputService>();
-        Listen(pointer);
-    }
+    protected override void OnEnable() => TakeSceneParts();
+
+    /// <summary>Again at the start, for a map or pointer that the scene made after this component.</summary>
+    protected override void OnStart() => TakeSceneParts();
 
     protected override void OnDisable() => Listen(null);
 
@@ -117,6 +112,17 @@ public sealed class CameraPanZoom : Component
             }
         }
         ClampToMap();
+    }
+
+    /// <summary>The camera, made orthographic, and the scene's first map and pointer for those not set.</summary>
+    private void TakeSceneParts()
+    {
+        _camera ??= SceneObject.GetComponent<Camera>() ?? Camera.MainOf(Runtime);
+        if (_camera is not null)
+            _camera.Orthographic = true;
+        map ??= Runtime.Scenes.FindFirst<IMapBounds>();
+        pointer ??= Runtime.Scenes.FindFirst<PointerInputService>();
+        Listen(pointer);
     }
 
     private void Listen(PointerInputService? source)

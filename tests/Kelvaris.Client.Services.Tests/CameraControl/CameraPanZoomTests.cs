@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaris.CameraControl;
 using Kelvaris.Engine.Drawing;
 
 namespace Kelvaris.Client.Services.Tests.CameraControl;
@@ -157,6 +158,26 @@ public sealed class CameraPanZoomTests
         rig.Map!.Destroy();
         rig.Controller.ClampToMap();
         Assert.Equal(-50f + 10f - 8.8889f / 2, rig.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_map_and_a_pointer_made_after_the_camera_are_found_when_it_starts()
+    {
+        using var rig = new CameraRig();
+        var holder = new Kelvaris.Engine.Runtime.SceneObject("late-camera", rig.Ui.Runtime);
+        var camera = holder.AddComponent<Camera>();
+        camera.IsMain = false;
+        var control = holder.AddComponent<CameraPanZoom>();
+        var map = new Kelvaris.Engine.Runtime.SceneObject("late-map", rig.Ui.Runtime)
+            .AddComponent(new CameraRig.MapRig { WorldBounds = new Bounds(Vector2.Zero, new Vector2(20, 10)) });
+        camera.OrthographicSize = 2.5f;
+        camera.Transform.Position = new Vector3(100, 0, -10);
+
+        rig.Ui.Host.RunFrame();
+
+        Assert.Same(map, control.map);
+        Assert.Same(rig.Pointer, control.pointer);
+        Assert.Equal(5.5556f, camera.Transform.Position.X, 3);
     }
 
     [Fact]
