@@ -1,4 +1,5 @@
 using Kelvaris.Client.Services.Tests.Input;
+using Kelvaris.Audio;
 using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
@@ -17,8 +18,7 @@ public sealed class ConfirmDialogTests
     public void The_dialog_is_built_over_the_document_with_passive_texts_and_two_buttons()
     {
         using var rig = new NavigatorRig();
-        int taps = 0;
-        rig.Navigator.TapSound = () => taps++;
+        int played = AudioService.Instance.PlayCount;
         rig.Navigator.Open(rig.A, 1);
 
         rig.Navigator.Confirm("Sell?", "The silo goes.", "Sell", null);
@@ -39,7 +39,7 @@ public sealed class ConfirmDialogTests
         var buttons = box.Children[2].Children.Cast<HitButton>().ToList();
         Assert.Equal([(Loc.Get("common.cancel"), "btn btn-secondary"), ("Sell", "btn btn-primary")],
             buttons.Select(b => (b.Text, string.Join(' ', b.ClassList))));
-        Assert.Equal(1, taps);
+        Assert.Equal(played + 1, AudioService.Instance.PlayCount);
         Assert.True(rig.Navigator.IsDialogOpen);
         Assert.True(rig.Navigator.IsModalOpen);
         Assert.True(box.Layout.Width > 400, $"the kit sizes the box, got {box.Layout}");

@@ -1,4 +1,5 @@
 using Kelvaris.Client.Services.Tests.Input;
+using Kelvaris.Audio;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
 using Kelvaris.UI.Navigation;
@@ -72,6 +73,22 @@ public sealed class UiNavigatorTests
         rig.Navigator.CloseAll();
         Assert.Equal(["A.show(1)", "opened", "modal(True)", "A.hide", "B.show(2)", "opened", "B.hide", "A.hide", "modal(False)"], rig.Log);
         Assert.Null(rig.Navigator.Top);
+    }
+
+    [Fact]
+    public void The_tap_hook_ducks_the_music_while_the_navigator_shows_a_screen()
+    {
+        using var rig = new NavigatorRig();
+        UiTapHook.Attach(rig.Document, rig.Navigator);
+
+        rig.Navigator.Open(rig.A, 1);
+        rig.Ui.Host.RunFor(2);
+        float ducked = MusicDirector.Instance.DuckFactor;
+        rig.Navigator.CloseAll();
+        rig.Ui.Host.RunFor(2);
+
+        Assert.Equal(MusicDirector.DuckLevel, ducked, 2);
+        Assert.Equal(1f, MusicDirector.Instance.DuckFactor, 2);
     }
 
     [Fact]

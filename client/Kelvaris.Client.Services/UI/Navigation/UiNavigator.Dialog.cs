@@ -1,3 +1,4 @@
+using Kelvaris.Audio;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 
@@ -24,7 +25,7 @@ public sealed partial class UiNavigator
         overlay.BringToFront();
         PlayEnter(overlay);
         _dialog = overlay;
-        TapSound?.Invoke();
+        AudioService.Instance.Play(SfxId.UiTap);
     }
 
     /// <summary>Asks whether to quit; yes closes the application.</summary>

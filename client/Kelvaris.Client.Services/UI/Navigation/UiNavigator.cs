@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Kelvaris.Audio;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace Kelvaris.UI.Navigation;
 /// Screens open themselves through <see cref="For"/>; the navigator hides covered screens, adds a back button beside
 /// each screen's "btn-close", goes back on a press on a screen's backdrop, and tells others whether a modal screen is open.
 /// </summary>
-public sealed partial class UiNavigator : Component
+public sealed partial class UiNavigator : Component, IModalState
 {
     public const string EnterClass = "modal-enter";
 
@@ -32,9 +33,6 @@ public sealed partial class UiNavigator : Component
 
     /// <summary>Raised with the new answer when whether a modal screen is open changes.</summary>
     public event Action<bool>? ModalStateChanged;
-
-    /// <summary>Played when a dialog opens.</summary>
-    public Action? TapSound { get; set; }
 
     public bool IsModalOpen => _stack.Count > 0;
 
