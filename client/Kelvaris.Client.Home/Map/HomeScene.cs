@@ -1,15 +1,17 @@
 using System.Numerics;
 using Kelvaris.Art;
 using Kelvaris.Buildings;
+using Kelvaris.CameraControl;
 using Kelvaris.Content;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Input;
 
 namespace Kelvaris.Map;
 
 /// <summary>
-/// The "Home" scene: the camera over the base and the map object with its isometric grid and the map controller,
-/// started from the store of the services root.
+/// The "Home" scene: the camera over the base with its pan and zoom, the pointer, and the map object with its
+/// isometric grid, the map controller and the placement layer, started from the store of the services root.
 /// </summary>
 public static class HomeScene
 {
@@ -41,6 +43,8 @@ public static class HomeScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Sky;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.SceneObject.AddComponent<CameraPanZoom>();
+        new SceneObject("Pointer", runtime).AddComponent<PointerInputService>();
 
         var map = new SceneObject("Map", runtime);
         map.AddComponent<IsoGrid>().CellSize = CellSize;
@@ -55,5 +59,6 @@ public static class HomeScene
             constructionSparks = SparksSprite,
             constructionDust = DustSprite,
         });
+        map.AddComponent<PlacementController>();
     }
 }
