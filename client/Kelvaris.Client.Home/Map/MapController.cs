@@ -1,5 +1,6 @@
 using Kelvaris.Art;
 using Kelvaris.Buildings;
+using Kelvaris.CameraControl;
 using Kelvaris.Core;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
@@ -13,7 +14,7 @@ namespace Kelvaris.Map;
 /// record of the store's state kept up to date on every change, the cell and world conversions, the placement
 /// questions, the map's own commands and the construction drones.
 /// </summary>
-public sealed partial class MapController : Component
+public sealed partial class MapController : Component, IMapBounds
 {
     public const float DroneFlySpeed = 3.5f;
     public const int GridOrder = -28999;
