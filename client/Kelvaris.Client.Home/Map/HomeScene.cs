@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kelvaris.Army;
 using Kelvaris.Art;
+using Kelvaris.Audio;
 using Kelvaris.Buildings;
 using Kelvaris.Content;
 using Kelvaris.Engine.Drawing;
@@ -8,8 +10,8 @@ using Kelvaris.Engine.Runtime;
 namespace Kelvaris.Map;
 
 /// <summary>
-/// The "Home" scene: the camera over the base and the map object with its isometric grid and the map controller,
-/// started from the store of the services root.
+/// The "Home" scene: the camera over the base, the map object with its isometric grid and the map controller,
+/// started from the store of the services root, and the army service and the scene's sound hooks.
 /// </summary>
 public static class HomeScene
 {
@@ -24,6 +26,7 @@ public static class HomeScene
     public const string DroneSprite = "Art/Effects/construction_drone";
     public const string SparksSprite = "Art/Effects/construction_sparks";
     public const string DustSprite = "Art/Effects/construction_dust";
+    public const string UnitCatalogPath = "Units/UnitCatalog";
 
     public static readonly Color Sky = new(0.08f, 0.07f, 0.11f, 1f);
 
@@ -55,5 +58,7 @@ public static class HomeScene
             constructionSparks = SparksSprite,
             constructionDust = DustSprite,
         });
+        map.AddComponent(new ArmyService { catalog = ContentAssets.Current?.Load<UnitCatalog>(UnitCatalogPath) });
+        new SceneObject("Audio Hooks", runtime).AddComponent<AudioHooksHome>();
     }
 }

@@ -1,0 +1,8 @@
+namespace Kelvaris.Audio;
+
+public sealed partial class AudioHooksHome
+{
+    private void WirePlacement()
+    {
+    }
+}
