@@ -1,3 +1,4 @@
+using Kelvaris.Buildings;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
@@ -33,6 +34,28 @@ public sealed class HomeSceneWindowTests
         }, (60, "home-mid-game.png"), (64, "home-mid-game-wide.png"));
 
         Assert.All(saved, path => Assert.True(File.Exists(path), path));
+    }
+
+    [DisplayFact]
+    public void Placing_shows_a_green_ghost_on_free_ground_and_a_red_one_on_a_building()
+    {
+        using var rig = new WindowRig();
+        rig.LoadGame(MidGame);
+        PlacementController? placement = null;
+
+        var saved = rig.Shoot(HomeScene.Name, frame =>
+        {
+            if (frame == 10)
+            {
+                placement = rig.Runtime.Scenes.FindFirst<PlacementController>()!;
+                placement.BeginPlacement(placement.map!.Definition("regolith_silo"));
+            }
+            if (frame == 20)
+                placement!.MovePlacementTo(placement.map!.CellToWorld(new CellCoord(24, 17), 2));
+        }, (16, "home-ghost-valid.png"), (26, "home-ghost-invalid.png"));
+
+        Assert.All(saved, path => Assert.True(File.Exists(path), path));
+        Assert.False(placement!.PlacementValid);
     }
 
     // A dozen buildings at several levels around the station, one upgrade running with its drones, two zones open.

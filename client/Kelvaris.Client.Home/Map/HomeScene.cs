@@ -3,15 +3,18 @@ using Kelvaris.Army;
 using Kelvaris.Art;
 using Kelvaris.Audio;
 using Kelvaris.Buildings;
+using Kelvaris.CameraControl;
 using Kelvaris.Content;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Input;
 
 namespace Kelvaris.Map;
 
 /// <summary>
-/// The "Home" scene: the camera over the base, the map object with its isometric grid and the map controller,
-/// started from the store of the services root, and the army service and the scene's sound hooks.
+/// The "Home" scene: the camera over the base with its pan and zoom, the pointer, the map object with its isometric
+/// grid, the map controller, the placement layer and the army service, started from the store of the services root,
+/// and the scene's sound hooks.
 /// </summary>
 public static class HomeScene
 {
@@ -44,6 +47,8 @@ public static class HomeScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Sky;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.SceneObject.AddComponent<CameraPanZoom>();
+        new SceneObject("Pointer", runtime).AddComponent<PointerInputService>();
 
         var map = new SceneObject("Map", runtime);
         map.AddComponent<IsoGrid>().CellSize = CellSize;
@@ -58,6 +63,7 @@ public static class HomeScene
             constructionSparks = SparksSprite,
             constructionDust = DustSprite,
         });
+        map.AddComponent<PlacementController>();
         map.AddComponent(new ArmyService { catalog = ContentAssets.Current?.Load<UnitCatalog>(UnitCatalogPath) });
         new SceneObject("Audio Hooks", runtime).AddComponent<AudioHooksHome>();
     }

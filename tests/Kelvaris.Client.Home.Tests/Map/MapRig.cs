@@ -1,5 +1,6 @@
 using Kelvaris.Core;
 using Kelvaris.Engine.Headless;
+using Kelvaris.Engine.Input;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
@@ -13,6 +14,8 @@ internal sealed class MapRig : IDisposable
     {
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         Host.Runtime.MakeCurrent();
+        Input = new ScriptedInputSource(1280, 720);
+        InputSystem.Install(Host.Runtime, Input);
         var state = Store.Engine.NewGame(Store.Now, null);
         shape?.Invoke(state);
         Store.Load(state);
@@ -23,6 +26,7 @@ internal sealed class MapRig : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public ScriptedInputSource Input { get; }
     public MapController Map { get; }
     public GameStore Store => GameServices.Instance.Store;
     public GameStateDto State => Store.State!;

@@ -1,5 +1,5 @@
-using Kelvaris.Client.Services.Tests.Input;
 using Kelvaris.Audio;
+using Kelvaris.Client.Services.Tests.Input;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
 using Kelvaris.UI.Navigation;
