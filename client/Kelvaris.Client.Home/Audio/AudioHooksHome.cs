@@ -1,4 +1,5 @@
 using Kelvaris.Army;
+using Kelvaris.Buildings;
 using Kelvaris.Core;
 using Kelvaris.Engine.UI;
 using Kelvaris.Engine.Runtime;
@@ -32,7 +33,7 @@ public sealed partial class AudioHooksHome : Component
         MusicDirector.Instance.SetScene(MusicScene.Home);
         if (Runtime.Scenes.FindFirst<UiDocument>() is { } document)
             UiTapHook.Attach(document, UiNavigator.For(document));
-        WirePlacement();
+        WirePlacement(Runtime.Scenes.FindFirst<PlacementController>());
         WireMap(Runtime.Scenes.FindFirst<MapController>());
         WireArmy(Runtime.Scenes.FindFirst<ArmyService>());
         WireStore(GameServices.Instance.Store);

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Kelvaris.Audio;
+using Kelvaris.Client.Home.Tests.Buildings;
 using Kelvaris.Client.Home.Tests.Map;
-using Kelvaris.Persistence;
+using Kelvaris.Map;
+using Kelvaris.UI;
 
 namespace Kelvaris.Client.Home.Tests.Audio;
 
@@ -79,5 +82,32 @@ public sealed class AudioHooksHomeTests
         rig.Store.Tick();
 
         Assert.Empty(rig.Played);
+    }
+
+    [Fact]
+    public void Five_cells_crossed_within_a_tenth_of_a_second_give_at_most_two_taps()
+    {
+        using var rig = new PlacementRig(s => s.Balances["regolith"] = 100000);
+        var taps = new TapCounterRig();
+        Haptics.UseVibrator(rig.Map.Host.Runtime, taps);
+        int cells = 0;
+        rig.Placement.CellChanged += _ => cells++;
+        var from = rig.ScreenOfCell(new CellCoord(14, 14), 2);
+        var to = rig.ScreenOfCell(new CellCoord(20, 14), 2);
+        rig.Press(from);
+        rig.Placement.BeginDragPlacement(rig.Map.Map.Definition("regolith_silo"));
+        int afterLift = taps.Taps;
+
+        rig.MoveTo(to, steps: 6);
+
+        Assert.True(cells >= 5, $"{cells} cells crossed");
+        Assert.InRange(taps.Taps - afterLift, 1, 2);
+    }
+
+    private sealed class TapCounterRig : IVibrator
+    {
+        public int Taps { get; private set; }
+
+        public void Vibrate(long milliseconds, int amplitude) => Taps++;
     }
 }
