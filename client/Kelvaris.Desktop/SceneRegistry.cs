@@ -18,6 +18,7 @@ public static class SceneRegistry
         {
             HomeScene.Build(scene);
             HomeHud.Build(scene);
+            HomeMenus.Build(scene);
         });
         BattleScene.Register(scenes);
     }
