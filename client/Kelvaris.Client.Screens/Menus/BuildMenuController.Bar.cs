@@ -151,8 +151,8 @@ public sealed partial class BuildMenuController
     private void Pull(BuildingDefinition definition)
     {
         _pullCard = null;
+        // The release of this press is no tap on the card, pulled or refused: one pull, one outcome.
         _pullHeld = true;
-        _ignoreClicksUntil = Clock.UnscaledTime + PullClickIgnoreSeconds;
         ReleaseCaptures();
         var card = _buttons.TryGetValue(definition, out var button) ? button.UserData as Card ?? Card.None : Card.None;
         if (card.Blocked)
@@ -160,6 +160,7 @@ public sealed partial class BuildMenuController
             Refuse(card);
             return;
         }
+        _ignoreClicksUntil = Clock.UnscaledTime + PullClickIgnoreSeconds;
         Log.Info("[Kelvaris] Card pulled onto the map: " + definition.Id);
         placement!.BeginDragPlacement(definition);
         CloseDrawer();
