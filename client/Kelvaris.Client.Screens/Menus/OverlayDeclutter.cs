@@ -11,39 +11,45 @@ public static class OverlayDeclutter
     public const int MaxPasses = 8;
 
     /// <summary>
-    /// The placed point of each desired point, index for index. <paramref name="width"/> and <paramref name="height"/>
-    /// are the badge size; a badge is compared with every badge placed before it for at most <see cref="MaxPasses"/> passes.
+    /// The placed point of each desired point, index for index, for badges of <paramref name="width"/> by
+    /// <paramref name="height"/>: placed lowest first, each settled against those placed before it.
     /// </summary>
     public static Vector2[] Place(IReadOnlyList<Vector2> desired, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(desired);
         var order = Enumerable.Range(0, desired.Count).OrderByDescending(i => desired[i].Y).ToArray();
         var placed = new Vector2[desired.Count];
-        for (var n = 0; n < order.Length; n++)
+        var before = new List<Vector2>(desired.Count);
+        foreach (var index in order)
         {
-            var want = desired[order[n]];
-            placed[order[n]] = new Vector2(want.X, Settle(want, order.AsSpan(0, n), placed, width, height));
+            placed[index] = Settle(desired[index], before, width, height);
+            before.Add(placed[index]);
         }
         return placed;
     }
 
-    private static float Settle(Vector2 want, ReadOnlySpan<int> before, Vector2[] placed, float width, float height)
+    /// <summary>
+    /// Where one badge goes among those placed before it (in their placing order): every pass over them that finds
+    /// one it overlaps moves it up above that one; it stops after a pass without a move or after <see cref="MaxPasses"/>.
+    /// </summary>
+    public static Vector2 Settle(Vector2 desired, IReadOnlyList<Vector2> before, float width, float height)
     {
-        var y = want.Y;
-        for (var pass = 0; pass < MaxPasses && !before.IsEmpty; pass++)
+        ArgumentNullException.ThrowIfNull(before);
+        var y = desired.Y;
+        for (var pass = 0; pass < MaxPasses && before.Count > 0; pass++)
         {
             var moved = false;
-            foreach (var i in before)
+            foreach (var other in before)
             {
-                if (MathF.Abs(placed[i].X - want.X) < width && MathF.Abs(placed[i].Y - y) < height)
+                if (MathF.Abs(other.X - desired.X) < width && MathF.Abs(other.Y - y) < height)
                 {
-                    y = placed[i].Y - height;
+                    y = other.Y - height;
                     moved = true;
                 }
             }
             if (!moved)
                 break;
         }
-        return y;
+        return new Vector2(desired.X, y);
     }
 }
