@@ -15,8 +15,6 @@ public partial class StateEngine
     {
         ArgumentNullException.ThrowIfNull(state);
         now = AsUtc(now);
-        SaveMigration.Upgrade(state, Catalog);
-
         var buildings = state.Buildings ?? [];
         // Nothing below adds or removes a building, so walking by index is walking a snapshot.
         var count = buildings.Count;
