@@ -26,7 +26,7 @@ public partial class StateEngine
         }
 
         SettleLevel(state, journal);
-        state.SavedAtUtc = Iso(now);
+        state.SavedAt = now;
     }
 
     /// <summary>
@@ -64,7 +64,7 @@ public partial class StateEngine
         var producer = definition.ProducerAt(Math.Max(1, WorkingLevel(building)));
         if (producer is null || producer.BaseYield <= 0)
             return null;
-        if (Parse(building.HarvestStartedUtc) is not { } started)
+        if (building.HarvestStarted is not { } started)
             return null;
         return new HarvestJob(rules, building.HarvestMode, producer.BaseYield, started);
     }
@@ -104,13 +104,13 @@ public partial class StateEngine
 
     private void Advance(GameStateDto state, BuildingDto building, DateTime now, IEconomyJournal? journal)
     {
-        if (!string.IsNullOrEmpty(building.RepairUntilUtc) && !IsDamaged(building, now))
+        if (building.HasRepairUntil && !IsDamaged(building, now))
             building.RepairUntilUtc = null;
-        if (IsDue(building.ConstructionStartUtc, building.BuildSeconds, now))
+        if (IsDue(building.ConstructionStart, building.BuildSeconds, now))
             Complete(state, building, journal);
         if (building.Training is { Count: > 0 })
             SettleTraining(state, building, now, journal);
-        if (HasJob(building) && IsDue(building.JobStartUtc, building.JobSeconds, now))
+        if (HasJob(building) && IsDue(building.JobStart, building.JobSeconds, now))
             FinishJob(state, building);
         EndStrandedHarvest(building);
     }
@@ -153,7 +153,7 @@ public partial class StateEngine
             if (batch is not null)
             {
                 queue.Restore(batch.UnitId ?? "", batch.Remaining, Math.Max(0, batch.SecondsPerUnit),
-                    Parse(batch.StartedUtc) ?? now);
+                    batch.Started ?? now);
             }
         }
 
@@ -170,7 +170,7 @@ public partial class StateEngine
                 UnitId = batch.UnitId,
                 Remaining = batch.Remaining,
                 SecondsPerUnit = batch.SecondsPerUnit,
-                StartedUtc = Iso(batch.StartedUtc),
+                Started = batch.StartedUtc,
             });
         }
 
@@ -178,6 +178,6 @@ public partial class StateEngine
     }
 
     // Compared as elapsed time so that a start near the end of the calendar cannot overflow.
-    private static bool IsDue(string? startText, int seconds, DateTime now) =>
-        Parse(startText) is { } start && now - start >= TimeSpan.FromSeconds(Math.Max(0, seconds));
+    private static bool IsDue(DateTime? started, int seconds, DateTime now) =>
+        started is { } start && now - start >= TimeSpan.FromSeconds(Math.Max(0, seconds));
 }
