@@ -44,18 +44,35 @@ public sealed partial class GameStore
     public DateTime ClockFor(int uid, string? kind) =>
         _unconfirmed.TryGetValue((uid, TimerKind.Of(kind) ?? ""), out var marked) ? marked : _now();
 
+    // The timers running before a command or a replay, kept in fields that every command reuses.
+    private void NoteTimers(GameStateDto state)
+    {
+        _before.Clear();
+        foreach (var building in state.Buildings ?? [])
+        {
+            if (building is null)
+                continue;
+            _timers.Clear();
+            StateEngine.AddTimerStarts(building, _timers);
+            foreach (var timer in _timers)
+                _before.Add((building.Uid, timer));
+        }
+    }
+
     // A timer that was not running before counts as unconfirmed from the instant given; an entry already held keeps
     // its older instant, so two trainings at one building share the first one's.
-    private void MarkNewTimers(GameStateDto state, HashSet<string> before, DateTime at)
+    private void MarkNewTimers(GameStateDto state, DateTime at)
     {
         foreach (var building in state.Buildings ?? [])
         {
             if (building is null)
                 continue;
-            foreach (var (kind, start) in StateEngine.TimerStarts(building))
+            _timers.Clear();
+            StateEngine.AddTimerStarts(building, _timers);
+            foreach (var timer in _timers)
             {
-                if (!before.Contains(Key(building.Uid, kind, start)))
-                    _unconfirmed.TryAdd((building.Uid, TimerKind.Of(kind) ?? ""), at);
+                if (!_before.Contains((building.Uid, timer)))
+                    _unconfirmed.TryAdd((building.Uid, timer.Kind), at);
             }
         }
     }

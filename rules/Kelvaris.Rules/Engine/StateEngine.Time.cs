@@ -35,18 +35,28 @@ public partial class StateEngine
     /// </summary>
     public static IEnumerable<(string Key, string StartUtc)> TimerStarts(BuildingDto? building)
     {
+        var timers = new List<TimerStart>();
+        AddTimerStarts(building, timers);
+        foreach (var timer in timers)
+            yield return (timer.Key, timer.Start);
+    }
+
+    /// <summary>Adds the building's running timers to the list, in the order of <see cref="TimerStarts"/>.</summary>
+    public static void AddTimerStarts(BuildingDto? building, List<TimerStart> timers)
+    {
+        ArgumentNullException.ThrowIfNull(timers);
         if (building is null)
-            yield break;
+            return;
         if (IsBuilding(building))
-            yield return (TimerKind.Build, building.ConstructionStartUtc!);
-        if (!string.IsNullOrEmpty(building.HarvestStartedUtc))
-            yield return (TimerKind.Harvest, building.HarvestStartedUtc);
+            timers.Add(new TimerStart(TimerKind.Build, null, building.ConstructionStartUtc!));
+        if (building.HasHarvestStarted)
+            timers.Add(new TimerStart(TimerKind.Harvest, null, building.HarvestStartedUtc!));
         if (HasJob(building))
-            yield return (TimerKind.Job + ":" + building.JobKind, building.JobStartUtc ?? "");
+            timers.Add(new TimerStart(TimerKind.Job, building.JobKind, building.JobStartUtc ?? ""));
         foreach (var batch in building.Training ?? [])
         {
-            if (batch is not null && !string.IsNullOrEmpty(batch.StartedUtc))
-                yield return (TimerKind.Train + ":" + batch.UnitId, batch.StartedUtc);
+            if (batch is not null && batch.HasStarted)
+                timers.Add(new TimerStart(TimerKind.Train, batch.UnitId ?? "", batch.StartedUtc!));
         }
     }
 
