@@ -44,7 +44,7 @@ public partial class StateEngine
     }
 
     /// <summary>Whether every cell of the footprint is open land of the state's territory.</summary>
-    private bool IsFootprintUnlocked(GameStateDto state, CellCoord cell, int footprint)
+    internal bool IsFootprintUnlocked(GameStateDto state, CellCoord cell, int footprint)
     {
         var layout = LayoutOf(TerritoryInfoOf());
         return TerritoryState.IsFootprintUnlocked(layout.Width, layout.Height, layout.Core, layout.Zones,
@@ -56,7 +56,7 @@ public partial class StateEngine
     /// the buildings are taken in list order as the grid takes them, each keeping its square only where the
     /// grid would place it, and the footprint must lie on the grid clear of every square kept.
     /// </summary>
-    private bool IsFootprintFree(GameStateDto state, CellCoord cell, int footprint, int ignoreUid)
+    internal bool IsFootprintFree(GameStateDto state, CellCoord cell, int footprint, int ignoreUid)
     {
         var info = TerritoryInfoOf();
         int width = GridSize(info.Width), height = GridSize(info.Height);
