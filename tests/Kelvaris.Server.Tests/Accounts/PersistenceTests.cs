@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kelvaris.Rules;
 using static Kelvaris.Server.Tests.RunningServer;
 
@@ -59,5 +60,29 @@ public sealed class PersistenceTests : IDisposable
         await using var second = await RunningServer.StartAsync(_folder.Path);
 
         Assert.Equal(200, (await second.GetStateAsync(token)).Status);
+    }
+
+    [Fact]
+    public async Task A_stored_state_of_an_older_schema_is_migrated_as_the_server_loads_it()
+    {
+        string token, player;
+        await using (var first = await RunningServer.StartAsync(_folder.Path))
+            (token, player, _) = await first.SignInAsync("legacy-device-000");
+        var path = Path.Combine(_folder.Path, player + ".json");
+        var file = JsonNode.Parse(File.ReadAllText(path))!;
+        var stored = file["State"]!;
+        stored["SchemaVersion"] = 8;
+        stored["Wallet"] = new JsonArray(100, 50, 7);
+        stored["Buildings"]![0]!["Uid"] = 0;
+        var soft = (int)stored["Balances"]!["regolith"]!;
+        File.WriteAllText(path, file.ToJsonString());
+
+        await using var second = await RunningServer.StartAsync(_folder.Path);
+
+        var state = (await second.GetStateAsync(token)).Json["State"]!;
+        Assert.Equal(9, (int)state["SchemaVersion"]!);
+        Assert.Null(state["Wallet"]);
+        Assert.Equal(soft + 150, (int)state["Balances"]!["regolith"]!);
+        Assert.True((int)state["Buildings"]![0]!["Uid"]! > 0);
     }
 }
