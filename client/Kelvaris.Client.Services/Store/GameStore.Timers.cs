@@ -48,32 +48,35 @@ public sealed partial class GameStore
     private void NoteTimers(GameStateDto state)
     {
         _before.Clear();
-        foreach (var building in state.Buildings ?? [])
-        {
-            if (building is null)
-                continue;
-            _timers.Clear();
-            StateEngine.AddTimerStarts(building, _timers);
-            foreach (var timer in _timers)
-                _before.Add((building.Uid, timer));
-        }
+        foreach (var timer in RunningTimers(state))
+            _before.Add(timer);
     }
 
     // A timer that was not running before counts as unconfirmed from the instant given; an entry already held keeps
     // its older instant, so two trainings at one building share the first one's.
     private void MarkNewTimers(GameStateDto state, DateTime at)
     {
+        foreach (var (uid, timer) in RunningTimers(state))
+        {
+            if (!_before.Contains((uid, timer)))
+                _unconfirmed.TryAdd((uid, timer.Kind), at);
+        }
+    }
+
+    // Every running timer of the state with its building's uid, in the reused list.
+    private List<(int Uid, TimerStart Timer)> RunningTimers(GameStateDto state)
+    {
+        _timers.Clear();
         foreach (var building in state.Buildings ?? [])
         {
             if (building is null)
                 continue;
-            _timers.Clear();
-            StateEngine.AddTimerStarts(building, _timers);
-            foreach (var timer in _timers)
-            {
-                if (!_before.Contains((building.Uid, timer)))
-                    _unconfirmed.TryAdd((building.Uid, timer.Kind), at);
-            }
+            _starts.Clear();
+            StateEngine.AddTimerStarts(building, _starts);
+            foreach (var timer in _starts)
+                _timers.Add((building.Uid, timer));
         }
+
+        return _timers;
     }
 }

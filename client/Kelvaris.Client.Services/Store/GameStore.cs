@@ -19,7 +19,8 @@ public sealed partial class GameStore
     private readonly ListJournal _journal = new();
     private readonly Dictionary<(int Uid, string Kind), DateTime> _unconfirmed = new();
     private readonly HashSet<(int Uid, TimerStart Timer)> _before = new();
-    private readonly List<TimerStart> _timers = new();
+    private readonly List<(int Uid, TimerStart Timer)> _timers = new();
+    private readonly List<TimerStart> _starts = new();
     private Signature _last;
 
     public GameStore(GameCatalog catalog, Func<DateTime>? clock = null)

@@ -4,42 +4,6 @@ using Kelvaris.Rules;
 
 namespace Kelvaris.Bench.Engine;
 
-/// <summary>The mixed cycle of <see cref="CommandCycle"/> on the mid-game base; one operation is one command.</summary>
-[MemoryDiagnoser]
-public class ApplyBenchmarks
-{
-    private StateEngine _engine = null!;
-    private GameStateDto _state = null!;
-    private CommandCycle _cycle = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        _engine = EngineScenario.Engine();
-        _state = EngineScenario.MidGameBase(_engine);
-        _cycle = CommandCycle.Make(_engine, _state);
-    }
-
-    [Benchmark(OperationsPerInvoke = 10)]
-    public int ApplyCycle()
-    {
-        var ok = 0;
-        _cycle.NameThePlacedTurret(_state);
-        foreach (var command in _cycle.Commands)
-        {
-            if (_engine.Apply(_state, command, _cycle.Now, null).Ok)
-                ok++;
-        }
-
-        EngineScenario.TopUp(_state);
-        return ok;
-    }
-
-    /// <summary>The catch-up tick alone, with nothing due: what every command pays before its handler.</summary>
-    [Benchmark]
-    public void IdleTick() => _engine.Tick(_state, _cycle.Now, null);
-}
-
 /// <summary>One catch-up tick after 30 days offline with every timer of a mid-game base running.</summary>
 [MemoryDiagnoser]
 [InvocationCount(Invocations, 1)]

@@ -1,61 +1,8 @@
 using System.Globalization;
-using BenchmarkDotNet.Attributes;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
 
 namespace Kelvaris.Bench.Engine;
-
-/// <summary>
-/// Each kind of command on its own on the mid-game base, in the pairs or runs that leave the base as they found it.
-/// One operation is one command, its catch-up tick included.
-/// </summary>
-[MemoryDiagnoser]
-public class CommandBenchmarks
-{
-    private StateEngine _engine = null!;
-    private GameStateDto _state = null!;
-    private CommandCycle _cycle = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        _engine = EngineScenario.Engine();
-        _state = EngineScenario.MidGameBase(_engine);
-        _cycle = CommandCycle.Make(_engine, _state);
-    }
-
-    [Benchmark(OperationsPerInvoke = 2)]
-    public int MoveAndBack() => Run(CommandCycle.Move, 2);
-
-    [Benchmark(OperationsPerInvoke = 2)]
-    public int UpgradeAndCancel() => Run(CommandCycle.Upgrade, 2);
-
-    [Benchmark(OperationsPerInvoke = 3)]
-    public int PlaceSpeedUpSell() => Run(CommandCycle.Place, 3);
-
-    [Benchmark]
-    public int CollectEarly() => Run(CommandCycle.Collect, 1);
-
-    [Benchmark]
-    public int Exchange() => Run(CommandCycle.Exchange, 1);
-
-    [Benchmark]
-    public int AckLevelUps() => Run(CommandCycle.Ack, 1);
-
-    private int Run(int first, int count)
-    {
-        var ok = 0;
-        _cycle.NameThePlacedTurret(_state);
-        for (var i = first; i < first + count; i++)
-        {
-            if (_engine.Apply(_state, _cycle.Commands[i], _cycle.Now, null).Ok)
-                ok++;
-        }
-
-        EngineScenario.TopUp(_state);
-        return ok;
-    }
-}
 
 /// <summary>
 /// The cycle of ten commands that leaves the mid-game base as it found it: a move and back, an upgrade and its
@@ -63,6 +10,7 @@ public class CommandBenchmarks
 /// </summary>
 public sealed class CommandCycle
 {
+    public const int Length = 10;
     public const int Move = 0;
     public const int Upgrade = 2;
     public const int Place = 4;
