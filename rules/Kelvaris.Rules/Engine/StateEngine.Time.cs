@@ -7,9 +7,10 @@ namespace Kelvaris.Rules;
 public partial class StateEngine
 {
     /// <summary>
-    /// Brings the state up to <paramref name="now"/>: migration, then per building repairs, finished
-    /// constructions, training and jobs, then the level. Deterministic and safe to repeat: a second
-    /// tick at the same instant changes nothing but <see cref="GameStateDto.SavedAtUtc"/>.
+    /// Brings the state up to <paramref name="now"/>: per building repairs, finished constructions, training
+    /// and jobs, then the level. Deterministic and safe to repeat: a second tick at the same instant changes
+    /// nothing but <see cref="GameStateDto.SavedAtUtc"/>. The state is one that was migrated when it was
+    /// loaded or adopted (<see cref="SaveMigration.Upgrade"/>); the tick does not migrate it again.
     /// </summary>
     public void Tick(GameStateDto state, DateTime now, IEconomyJournal? journal)
     {
