@@ -44,12 +44,12 @@ public sealed partial class GameStore
     public DateTime ClockFor(int uid, string? kind) =>
         _unconfirmed.TryGetValue((uid, TimerKind.Of(kind) ?? ""), out var marked) ? marked : _now();
 
-    // The timers running before a command or a replay, kept in fields that every command reuses.
+    // The timers running before a command or a replay, kept in fields that every command reuses. A base runs few
+    // timers at once, so the lists are searched rather than hashed.
     private void NoteTimers(GameStateDto state)
     {
         _before.Clear();
-        foreach (var timer in RunningTimers(state))
-            _before.Add(timer);
+        _before.AddRange(RunningTimers(state));
     }
 
     // A timer that was not running before counts as unconfirmed from the instant given; an entry already held keeps

@@ -18,7 +18,7 @@ public sealed partial class GameStore
     private readonly Func<DateTime> _now;
     private readonly ListJournal _journal = new();
     private readonly Dictionary<(int Uid, string Kind), DateTime> _unconfirmed = new();
-    private readonly HashSet<(int Uid, TimerStart Timer)> _before = new();
+    private readonly List<(int Uid, TimerStart Timer)> _before = new();
     private readonly List<(int Uid, TimerStart Timer)> _timers = new();
     private readonly List<TimerStart> _starts = new();
     private Signature _last;
@@ -94,7 +94,7 @@ public sealed partial class GameStore
         var result = Engine.ApplyTicked(state, command, now, _journal);
         if (result.Ok)
             MarkNewTimers(state, now);
-        var entries = _journal.Entries.ToArray();
+        var entries = _journal.Entries.Count == 0 ? NoEntries : _journal.Entries.ToArray();
         LastEntries = entries;
         _last = Signature.Of(state);
 

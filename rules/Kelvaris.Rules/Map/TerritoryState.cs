@@ -68,7 +68,7 @@ public sealed class TerritoryState
     /// The footprint test of a territory given by its parts, for callers that answer it without building a
     /// territory state: <paramref name="unlocked"/> holds the unlocked zone ids (ordinal).
     /// </summary>
-    public static bool IsFootprintUnlocked(int width, int height, CellRect core, IReadOnlyList<TerritoryZone> zones,
+    internal static bool IsFootprintUnlocked(int width, int height, CellRect core, IReadOnlyList<TerritoryZone> zones,
         ICollection<string> unlocked, CellCoord cell, int footprint)
     {
         if (footprint <= 0)
