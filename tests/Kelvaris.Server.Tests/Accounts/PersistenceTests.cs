@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Kelvaris.Rules;
 using static Kelvaris.Server.Tests.RunningServer;
 
@@ -65,24 +64,22 @@ public sealed class PersistenceTests : IDisposable
     [Fact]
     public async Task A_stored_state_of_an_older_schema_is_migrated_as_the_server_loads_it()
     {
-        string token, player;
-        await using (var first = await RunningServer.StartAsync(_folder.Path))
-            (token, player, _) = await first.SignInAsync("legacy-device-000");
-        var path = Path.Combine(_folder.Path, player + ".json");
-        var file = JsonNode.Parse(File.ReadAllText(path))!;
-        var stored = file["State"]!;
-        stored["SchemaVersion"] = 8;
-        stored["Wallet"] = new JsonArray(100, 50, 7);
-        stored["Buildings"]![0]!["Uid"] = 0;
-        var soft = (int)stored["Balances"]!["regolith"]!;
-        File.WriteAllText(path, file.ToJsonString());
+        const string player = "0123456789abcdef0123456789abcdef";
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllText(Path.Combine(_folder.Path, player + ".json"), $$"""
+            { "PlayerId": "{{player}}", "DeviceId": "legacy-device-000", "State": {
+              "SchemaVersion": 8, "Wallet": [100, 50, 7], "Balances": { "regolith": 10 },
+              "Buildings": [ { "Uid": 0, "DefinitionId": "drone_hub", "X": 10, "Y": 10 } ] } }
+            """);
 
-        await using var second = await RunningServer.StartAsync(_folder.Path);
+        await using var run = await RunningServer.StartAsync(_folder.Path);
+        var (token, signedIn, created) = await run.SignInAsync("legacy-device-000");
 
-        var state = (await second.GetStateAsync(token)).Json["State"]!;
+        Assert.Equal((player, false), (signedIn, created));
+        var state = (await run.GetStateAsync(token)).Json["State"]!;
         Assert.Equal(9, (int)state["SchemaVersion"]!);
         Assert.Null(state["Wallet"]);
-        Assert.Equal(soft + 150, (int)state["Balances"]!["regolith"]!);
-        Assert.True((int)state["Buildings"]![0]!["Uid"]! > 0);
+        Assert.Equal(160, (int)state["Balances"]!["regolith"]!);
+        Assert.Equal(1, (int)state["Buildings"]![0]!["Uid"]!);
     }
 }
