@@ -45,21 +45,14 @@ public sealed class HomeHudWindowTests
         state.DronesBuilt = 2;
         state.Balances["regolith"] = 4310;
         state.Balances["helion"] = 185;
-        Add(state, "drone_hub", 22, 13, 2);
-        Add(state, "regolith_extractor", 10, 10, 3);
-        Add(state, "regolith_extractor", 13, 10, 2);
-        Add(state, "regolith_silo", 24, 22, 2);
-        Add(state, "barracks", 11, 24, 2);
-        Add(state, "pulse_turret", 22, 9, 2);
-        var upgrading = Add(state, "regolith_extractor", 10, 13, 2);
+        HomeSceneWindowTests.Add(state, "drone_hub", 22, 13, 2);
+        HomeSceneWindowTests.Add(state, "regolith_extractor", 10, 10, 3);
+        HomeSceneWindowTests.Add(state, "regolith_extractor", 13, 10, 2);
+        HomeSceneWindowTests.Add(state, "regolith_silo", 24, 22, 2);
+        HomeSceneWindowTests.Add(state, "barracks", 11, 24, 2);
+        HomeSceneWindowTests.Add(state, "pulse_turret", 22, 9, 2);
+        var upgrading = HomeSceneWindowTests.Add(state, "regolith_extractor", 10, 13, 2);
         upgrading.ConstructionStartUtc = Rules.StateEngine.Iso(DateTime.UtcNow.AddMinutes(-1));
         upgrading.BuildSeconds = 3600;
-    }
-
-    private static BuildingDto Add(GameStateDto state, string id, int x, int y, int level)
-    {
-        var record = new BuildingDto { Uid = state.NextUid++, DefinitionId = id, X = x, Y = y, Level = level };
-        state.Buildings.Add(record);
-        return record;
     }
 }
