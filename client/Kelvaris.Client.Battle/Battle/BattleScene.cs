@@ -27,9 +27,7 @@ public static class BattleScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();
-        var camera = new SceneObject("Main Camera", runtime).AddComponent<Camera>();
-        camera.OrthographicSize = CameraSize;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        SceneCamera.Create(runtime, CameraSize);
         var holder = new SceneObject("BattleView", runtime);
         holder.AddComponent<IsoGrid>().CellSize = new Vector2(1f, 0.5f);
         var images = runtime.Images;

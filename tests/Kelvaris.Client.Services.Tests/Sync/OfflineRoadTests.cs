@@ -72,8 +72,7 @@ public sealed class OfflineRoadTests
         rig.Advance(10);
 
         await rig.Server.ComeUpAsync();
-        rig.Advance(15, frame: 0.5f);
-        rig.WaitFor(() => rig.Sync.Pending == 0, "the queue to drain");
+        rig.AdvanceUntil(() => rig.Sync.Pending == 0, "the queue to drain");
         rig.WaitIdle();
 
         // The first post carries no token and meets a 401; the sign-in makes the account and the batch goes again.

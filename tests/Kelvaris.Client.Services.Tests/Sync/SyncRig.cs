@@ -125,6 +125,22 @@ internal sealed partial class SyncRig : IAsyncDisposable
 
     public void WaitIdle() => WaitFor(() => !Sync.IsSyncing, "the sync to end");
 
+    /// <summary>
+    /// Moves the clock frame by frame, giving the replies in flight real time to land between frames, until the
+    /// condition holds: for a road whose next step waits on both a reply and a back-off.
+    /// </summary>
+    public void AdvanceUntil(Func<bool> condition, string what, float frame = 0.5f, double maxSeconds = 300)
+    {
+        var started = DateTime.UtcNow;
+        var until = Host.Clock.RealTimeSinceStart + maxSeconds;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow - started < Patience && Host.Clock.RealTimeSinceStart < until, "timed out waiting for " + what);
+            Host.RunFrame(frame);
+            Thread.Sleep(2);
+        }
+    }
+
     /// <summary>Lets the replies in flight land without moving the clock, so a test can tell that nothing was sent.</summary>
     public void Settle()
     {
