@@ -13,7 +13,12 @@ public static class SceneRegistry
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        HomeScene.Register(scenes);
+        // The home scene carries the battle step, which lives with the battle.
+        scenes.Register(HomeScene.Name, scene =>
+        {
+            HomeScene.Build(scene);
+            HomeFlow.AddTo(scene);
+        });
         BattleScene.Register(scenes);
     }
 }

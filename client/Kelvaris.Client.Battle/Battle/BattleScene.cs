@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kelvaris.Army;
 using Kelvaris.Buildings;
+using Kelvaris.Content;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
@@ -7,8 +9,8 @@ using Kelvaris.Map;
 namespace Kelvaris.Battle;
 
 /// <summary>
-/// The "Battle" scene: the camera and the battle view on its isometric grid, dressed as the Ashfall planet. The
-/// battle flow hands the view its simulator.
+/// The "Battle" scene: the camera, the battle view on its isometric grid, dressed as the Ashfall planet, and the
+/// battle flow that runs the battle and hands the view its simulator.
 /// </summary>
 public static class BattleScene
 {
@@ -41,6 +43,13 @@ public static class BattleScene
             impactSprite = images.LoadSprite(Effects + "impact"),
             defaultProjectileSprite = images.LoadSprite(Effects + "projectile_bolt"),
             rubbleSprite = images.LoadSprite(Effects + "rubble_3"),
+        });
+        var content = ContentAssets.Current;
+        new SceneObject("BattleFlow", runtime).AddComponent(new BattleFlow
+        {
+            catalog = content?.Load<UnitCatalog>("Units/UnitCatalog"),
+            buildingCatalog = content?.Load<BuildingCatalog>("Buildings/BuildingCatalog"),
+            fallbackLayout = content?.Load<EnemyBaseLayout>(HomeFlow.LayoutPath),
         });
     }
 }
