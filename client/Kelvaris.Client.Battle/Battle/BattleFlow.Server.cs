@@ -28,6 +28,9 @@ public sealed partial class BattleFlow
     /// <summary>Commands not yet accepted by the server: failed packets and the recorded queue.</summary>
     public int Waiting => _unsent.Sum(p => p.Commands.Count) + _pending.Count;
 
+    /// <summary>Whether a packet is on its way.</summary>
+    public bool PacketInFlight => _packetInFlight;
+
     /// <summary>Whether the player asked to go home while the finish was still trying.</summary>
     public bool ReturnRequested => _returnRequested;
 
