@@ -161,6 +161,12 @@ public sealed partial class BattleFlow : Component
             return;
         }
 
+        if (_server is not null)
+        {
+            _battleId = _server.battleId;
+            _client = new ServerClient(ServerConfig.BaseUrl, Runtime) { Token = DeviceIdentity.Token };
+        }
+
         _setup = setup;
         _sim = BattleReplay.Create(setup);
         if (view is not null)
@@ -192,8 +198,6 @@ public sealed partial class BattleFlow : Component
             return null;
         }
 
-        _battleId = server.battleId;
-        _client = new ServerClient(ServerConfig.BaseUrl, Runtime) { Token = DeviceIdentity.Token };
         foreach (var (unitId, count) in server.setup.StrikeForce ?? [])
         {
             if (count > 0)
