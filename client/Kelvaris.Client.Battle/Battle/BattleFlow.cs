@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kelvaris.Army;
 using Kelvaris.Buildings;
+using Kelvaris.CameraControl;
 using Kelvaris.Content;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Input;
 using Kelvaris.Localization;
 using Kelvaris.Net;
 using Kelvaris.UI;
@@ -25,6 +27,7 @@ public sealed partial class BattleFlow : Component
     public const string NoSetupError = "[Kelvaris] No battle setup.";
 
     public BattleView? view;
+    public PointerInputService? pointer;
     public Camera? worldCamera;
     public UnitCatalog? catalog;
     public BuildingCatalog? buildingCatalog;
@@ -42,6 +45,7 @@ public sealed partial class BattleFlow : Component
     private bool _focusMode;
     private bool _deploymentEnded;
     private Action<int, int, Vector3>? _impact;
+    private Action<PointerEvent>? _up;
 
     /// <summary>The available counts changed, the selection or focus mode moved, or the battle's stage changed.</summary>
     public event Action? Changed;
@@ -91,6 +95,7 @@ public sealed partial class BattleFlow : Component
     protected override void OnWake()
     {
         view ??= Runtime.Scenes.FindFirst<BattleView>();
+        pointer ??= Runtime.Scenes.FindFirst<PointerInputService>();
         worldCamera ??= Camera.MainOf(Runtime);
     }
 
@@ -109,6 +114,8 @@ public sealed partial class BattleFlow : Component
     {
         if (view is not null && _impact is not null)
             view.Impact -= _impact;
+        if (pointer is not null && _up is not null)
+            pointer.Up -= _up;
     }
 
     /// <summary>A tap on the screen: focuses on a building in focus mode, else deploys there.</summary>
@@ -181,10 +188,23 @@ public sealed partial class BattleFlow : Component
             }
 
             if (worldCamera is not null)
+            {
+                worldCamera.SceneObject.GetComponent<CameraPanZoom>()?.SetBounds(view.WorldBounds);
                 worldCamera.Transform.Position = new Vector3(view.WorldBounds.Center, CameraZ);
+            }
         }
 
         SelectedUnitId = _available.Count > 0 ? _available.GetAt(0).Key : null;
+        if (pointer is not null)
+        {
+            _up = e =>
+            {
+                if (e.IsTap)
+                    OnTap(e.ScreenPosition);
+            };
+            pointer.Up += _up;
+        }
+
         _lastPacket = Clock.UnscaledTime;
         Changed?.Invoke();
     }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kelvaris.Army;
 using Kelvaris.Buildings;
+using Kelvaris.CameraControl;
 using Kelvaris.Content;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Input;
 using Kelvaris.Map;
 
 namespace Kelvaris.Battle;
@@ -29,7 +31,8 @@ public static class BattleScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();
-        SceneCamera.Create(runtime, CameraSize);
+        SceneCamera.Create(runtime, CameraSize).SceneObject.AddComponent<CameraPanZoom>();
+        new SceneObject("Pointer", runtime).AddComponent<PointerInputService>();
         var holder = new SceneObject("BattleView", runtime);
         holder.AddComponent<IsoGrid>().CellSize = new Vector2(1f, 0.5f);
         var images = runtime.Images;

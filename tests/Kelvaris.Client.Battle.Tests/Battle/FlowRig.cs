@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Kelvaris.Battle;
 using Kelvaris.Core;
 using Kelvaris.Engine.Headless;
+using Kelvaris.Engine.Input;
 using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
@@ -47,6 +49,8 @@ internal sealed class FlowRig : IDisposable
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Relay.BaseUrl);
         Host = new HeadlessHost(dataFolder: _folder, resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         Host.Runtime.MakeCurrent();
+        Input = new ScriptedInputSource(1280, 720);
+        InputSystem.Install(Host.Runtime, Input);
         var scenes = Host.Runtime.Scenes;
         BattleScene.Register(scenes);
         scenes.Register(HomeScene.Name, scene =>
@@ -73,6 +77,8 @@ internal sealed class FlowRig : IDisposable
     public HeadlessHost Host { get; }
 
     public SceneObject Owner { get; }
+
+    public ScriptedInputSource Input { get; }
 
     public CallOwner Calls { get; }
 
@@ -162,6 +168,15 @@ internal sealed class FlowRig : IDisposable
         var home = Home!;
         Host.RunFrames(3, 0.05f);
         return home;
+    }
+
+    /// <summary>A short click at the screen point, as the player's tap.</summary>
+    public void Tap(Vector2 at)
+    {
+        Input.MouseMove(at).MouseDown(at).NextFrame();
+        Host.RunFrame(0.02f);
+        Input.MouseUp().NextFrame();
+        Host.RunFrame(0.02f);
     }
 
     /// <summary>Runs frames of the given length until the battle is over.</summary>

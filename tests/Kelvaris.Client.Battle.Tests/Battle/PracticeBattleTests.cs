@@ -98,7 +98,7 @@ public sealed class PracticeBattleTests
     }
 
     [Fact]
-    public void Focus_mode_sends_the_selected_kind_at_a_tapped_building()
+    public void Taps_deploy_and_in_focus_mode_send_the_selected_kind_at_the_tapped_building()
     {
         using var rig = new FlowRig();
         var flow = Practice(rig, new Dictionary<string, int> { ["trooper"] = 2 });
@@ -110,7 +110,13 @@ public sealed class PracticeBattleTests
         var station = flow.Sim!.Buildings[0];
         var screen = camera.WorldToScreen(flow.view.FootprintCenterWorld(station));
 
-        flow.OnTap(new System.Numerics.Vector2(screen.X, screen.Y));
+        // A tap off the buildings deploys, in focus mode too.
+        rig.Tap(Screen(camera.WorldToScreen(flow.view.CellToWorld(0.5f, 3f))));
+        Assert.True(flow.FocusMode);
+        Assert.Equal(BattleCommandType.Deploy, flow.Recorded[^1].Type);
+        Assert.Equal(0, flow.Available["trooper"]);
+
+        rig.Tap(Screen(screen));
 
         Assert.False(flow.FocusMode);
         var focus = flow.Recorded[^1];
@@ -118,6 +124,8 @@ public sealed class PracticeBattleTests
         Assert.Equal(station.Id, focus.TargetBuildingId);
         Assert.Equal(Loc.Format("battle.focusing", flow.Display("trooper")), flow.LastHint);
     }
+
+    private static System.Numerics.Vector2 Screen(System.Numerics.Vector3 point) => new(point.X, point.Y);
 
     public static TheoryData<string, Action<BattleSetup>?, bool> BrokenSetups => new()
     {
