@@ -66,14 +66,8 @@ public sealed partial class BattleFlow
     {
         if (!Running)
             return;
-        var command = BattleCommand.FocusOn(_sim!.TickIndex, SelectedUnitId, buildingId);
-        if (_sim.Apply(command, _setup!.Stats) is { } refusal)
-        {
-            Hint(refusal);
+        if (!Apply(BattleCommand.FocusOn(_sim!.TickIndex, SelectedUnitId, buildingId), showRefusal: true))
             return;
-        }
-
-        Record(command);
         Hint(Loc.Format("battle.focusing", Display(SelectedUnitId)));
         _focusMode = false;
         Changed?.Invoke();
@@ -83,26 +77,16 @@ public sealed partial class BattleFlow
     {
         if (!Running)
             return;
-        var command = BattleCommand.Defenses(_sim!.TickIndex);
-        if (_sim.Apply(command, _setup!.Stats) is { } refusal)
-        {
-            Hint(refusal);
-            return;
-        }
-
-        Record(command);
-        Hint(Loc.Get("battle.all_def"));
+        if (Apply(BattleCommand.Defenses(_sim!.TickIndex), showRefusal: true))
+            Hint(Loc.Get("battle.all_def"));
     }
 
     public void AllAttack()
     {
         if (!Running)
             return;
-        var command = BattleCommand.All(_sim!.TickIndex);
-        if (_sim.Apply(command, _setup!.Stats) is not null)
-            return;
-        Record(command);
-        Hint(Loc.Get("battle.all_nearest"));
+        if (Apply(BattleCommand.All(_sim!.TickIndex), showRefusal: false))
+            Hint(Loc.Get("battle.all_nearest"));
     }
 
     /// <summary>Ends the battle now; its end command goes to the server with the rest.</summary>
@@ -123,6 +107,20 @@ public sealed partial class BattleFlow
     }
 
     private bool Running => _sim is { IsOver: false };
+
+    /// <summary>Applies and records the command; a refusal records nothing and is shown when asked.</summary>
+    private bool Apply(BattleCommand command, bool showRefusal)
+    {
+        if (_sim!.Apply(command, _setup!.Stats) is { } refusal)
+        {
+            if (showRefusal)
+                Hint(refusal);
+            return false;
+        }
+
+        Record(command);
+        return true;
+    }
 
     private bool IsOffMap(Vec2 cell)
     {
