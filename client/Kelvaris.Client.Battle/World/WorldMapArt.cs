@@ -66,8 +66,12 @@ public static class WorldMapArt
 
     public static Sprite Diamond(Color fill) => PlaceholderArt.CreateIsoDiamond(48, 48, fill, Outline, 3f);
 
-    private static Sprite Box(int width, int depth, Color top) =>
-        PlaceholderArt.CreateIsoBox(width, depth, top, Shade(top, 0.72f), Shade(top, 0.52f), Outline);
+    // The pivot sits 0.3 up the picture, where a marker stands, so a marker's foot is the bottom of its picture.
+    private static Sprite Box(int width, int depth, Color top)
+    {
+        var box = PlaceholderArt.CreateIsoBox(width, depth, top, Shade(top, 0.72f), Shade(top, 0.52f), Outline);
+        return Sprite.Create(box.Texture, new Vector2(0.5f, 0.3f), box.PixelsPerUnit, "WorldMapMarker");
+    }
 
     private static Color Ground(int x, int y, ValueNoise plains, ValueNoise fields, ValueNoise cracks)
     {
