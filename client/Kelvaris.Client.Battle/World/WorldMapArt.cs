@@ -36,7 +36,7 @@ public static class WorldMapArt
 
     public static Sprite Outpost() => Box(118, 40, new Color(0.93f, 0.55f, 0.3f));
 
-    public static Sprite Fortress() => Box(140, 96, new Color(0.78f, 0.27f, 0.25f));
+    public static Sprite Fortress() => Box(140, 96, new Color(0.88f, 0.38f, 0.32f));
 
     public static Sprite Home() => Box(150, 70, new Color(0.36f, 0.78f, 0.92f));
 
@@ -66,11 +66,25 @@ public static class WorldMapArt
 
     public static Sprite Diamond(Color fill) => PlaceholderArt.CreateIsoDiamond(48, 48, fill, Outline, 3f);
 
-    // The pivot sits 0.3 up the picture, where a marker stands, so a marker's foot is the bottom of its picture.
+    /// <summary>The share of a marker's picture that the building fills; the rest above it is clear, so markers leave room for their labels.</summary>
+    public const float MarkerFill = 0.62f;
+
+    // The pivot sits 0.3 up the picture, where a marker stands, so a marker's foot is the bottom of its building.
     private static Sprite Box(int width, int depth, Color top)
     {
-        var box = PlaceholderArt.CreateIsoBox(width, depth, top, Shade(top, 0.72f), Shade(top, 0.52f), Outline);
-        return Sprite.Create(box.Texture, new Vector2(0.5f, 0.3f), box.PixelsPerUnit, "WorldMapMarker");
+        var box = PlaceholderArt.CreateIsoBox(width, depth, top, Shade(top, 0.72f), Shade(top, 0.52f), Outline).Texture;
+        int w = (int)MathF.Ceiling(box.Width / MarkerFill), h = (int)MathF.Ceiling(box.Height / MarkerFill);
+        var source = box.Pixels;
+        var pixels = new Color32[w * h];
+        int left = (w - box.Width) / 2;
+        for (int y = 0; y < box.Height; y++)
+        {
+            for (int x = 0; x < box.Width; x++)
+                pixels[(y * w) + left + x] = source[(y * box.Width) + x];
+        }
+        var texture = PlaceholderArt.NewTexture(w, h);
+        texture.SetPixels(pixels);
+        return Sprite.Create(texture, new Vector2(0.5f, 0.3f), PlaceholderArt.PixelsPerUnit, "WorldMapMarker");
     }
 
     private static Color Ground(int x, int y, ValueNoise plains, ValueNoise fields, ValueNoise cracks)
