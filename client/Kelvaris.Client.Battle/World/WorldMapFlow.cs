@@ -69,6 +69,9 @@ public sealed partial class WorldMapFlow : Component
 
     public bool IsStarting => _starting;
 
+    /// <summary>True while <see cref="Select"/> runs: a base raised then is the cached one of the node being selected.</summary>
+    public bool IsSelecting { get; private set; }
+
     public int PlayerLevel => Store?.Level() ?? 1;
 
     public int ArmyTotal => Store?.ArmyTotal() ?? 0;
@@ -117,6 +120,20 @@ public sealed partial class WorldMapFlow : Component
     /// <summary>Selects a node (none deselects): marks it, shows or hides its preview, and scouts it unless cached.</summary>
     public void Select(WorldMapView.NodeVisual? node)
     {
+        IsSelecting = true;
+        try
+        {
+            SelectNow(node);
+        }
+        finally
+        {
+            IsSelecting = false;
+        }
+        NodeSelected?.Invoke(node is not null);
+    }
+
+    private void SelectNow(WorldMapView.NodeVisual? node)
+    {
         _selected = node;
         view?.SetSelected(node);
         if (node is not null)
@@ -131,7 +148,6 @@ public sealed partial class WorldMapFlow : Component
         {
             hud?.HidePreview();
         }
-        NodeSelected?.Invoke(node is not null);
     }
 
     /// <summary>Attacks the selected node, or toasts why it cannot be attacked.</summary>

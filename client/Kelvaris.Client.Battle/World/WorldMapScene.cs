@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaris.Audio;
 using Kelvaris.CameraControl;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
@@ -54,6 +55,7 @@ public static class WorldMapScene
             fortressMarker = WorldMapArt.Fortress(),
             homeMarker = WorldMapArt.Home(),
         });
+        new SceneObject("AudioHooks", runtime).AddComponent<AudioHooksMap>();
     }
 
     /// <summary>The HUD on its document with the kit; none in a runtime without a UI.</summary>
