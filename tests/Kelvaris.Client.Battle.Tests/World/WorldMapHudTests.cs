@@ -90,6 +90,47 @@ public sealed class WorldMapHudTests
         Assert.Empty(rig.Element("leaderboard-list").FindAllClass("lb-row"));
     }
 
+    [Fact]
+    public void The_back_key_closes_the_preview_first_then_goes_home()
+    {
+        using var rig = new WorldRig();
+        rig.Flow.Select(rig.View.Nodes[0]);
+
+        rig.Input.PressBack();
+        rig.Host.RunFrames(2);
+        Assert.Null(rig.Flow.Selected);
+        Assert.False(rig.Element("preview-panel").HasClass("visible"));
+        Assert.Equal(Kelvaris.World.WorldMapScene.Name, rig.Runtime.Scenes.ActiveSceneName);
+
+        rig.Input.PressBack();
+        rig.Host.RunFrames(2);
+        Assert.True(rig.RunUntil(() => rig.Runtime.Scenes.ActiveSceneName == "Home"));
+    }
+
+    [Fact]
+    public void The_loading_label_shows_while_the_world_loads_and_a_toast_hides_after_its_time()
+    {
+        using var rig = new WorldRig(start: false);
+        rig.Server.Faults.Next("/v1/world", new Fault { Delay = TimeSpan.FromMilliseconds(400) });
+        rig.Runtime.Scenes.Load(Kelvaris.World.WorldMapScene.Name);
+        var flow = rig.Runtime.Scenes.FindFirst<Kelvaris.World.WorldMapFlow>()!;
+        var hud = rig.Runtime.Scenes.FindFirst<Kelvaris.UI.WorldMapHudController>()!;
+        flow.UseServer(rig.Server.BaseUrl);
+        rig.Host.RunFrame();
+        var loading = hud.Root!.Find("loading-label")!;
+
+        Assert.True(flow.IsLoading);
+        Assert.Equal(Display.Flex, loading.Style.Display);
+        Assert.True(rig.Host.RunUntilReal(() => !flow.IsLoading, TimeSpan.FromSeconds(20)));
+        Assert.Equal(Display.None, loading.Style.Display);
+
+        hud.ShowToast("hello");
+        rig.Host.RunFor(2.3);
+        Assert.True(hud.IsToastShown);
+        rig.Host.RunFor(0.2);
+        Assert.False(hud.IsToastShown);
+    }
+
     /// <summary>The server's own world for this player, with the army's return changed.</summary>
     private sealed class WorldRigProbe(WorldRig rig)
     {
