@@ -1,10 +1,10 @@
-using System.Numerics;
 using Kelvaris.Audio;
 using Kelvaris.CameraControl;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
 using Kelvaris.Input;
+using Kelvaris.Map;
 using Kelvaris.UI;
 
 namespace Kelvaris.World;
@@ -20,6 +20,9 @@ public static class WorldMapScene
     public const string KitSheetPath = "ui/kit.css";
     public const string MapSheetPath = "ui/world-map.css";
 
+    /// <summary>The widest view; the flow zooms the camera to its own largest size once the world has loaded.</summary>
+    public const float CameraSize = 3.5f;
+
     public static readonly Color Space = new(0.04f, 0.03f, 0.05f, 1f);
 
     public static void Register(SceneManager scenes)
@@ -32,11 +35,9 @@ public static class WorldMapScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();
-        var cameraObject = new SceneObject("Main Camera", runtime);
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = SceneCamera.Create(runtime, CameraSize);
         camera.BackgroundColor = Space;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        cameraObject.AddComponent<CameraPanZoom>();
+        camera.SceneObject.AddComponent<CameraPanZoom>();
 
         var view = new SceneObject("WorldMap", runtime).AddComponent<WorldMapView>();
         var hud = BuildHud(runtime);
