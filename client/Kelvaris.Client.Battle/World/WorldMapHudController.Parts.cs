@@ -66,8 +66,13 @@ public sealed partial class WorldMapHudController
         var avatar = Passive(new UiElement(), "lb-avatar");
         if (Avatar(row.avatarId) is { } picture)
             avatar.Style.BackgroundImage = picture;
-        line.Add(avatar);
-        line.Add(Passive(new Label(row.name + "  ·  " + Loc.Format("common.lv", row.level)), "lb-name"));
+        // The picture is square; its frame rounds it.
+        var frame = Passive(new UiElement(), "lb-avatar-clip");
+        frame.Add(avatar);
+        line.Add(frame);
+        // A player who has not chosen a name yet shows the level alone, not a dangling separator.
+        var level = Loc.Format("common.lv", row.level);
+        line.Add(Passive(new Label(string.IsNullOrEmpty(row.name) ? level : row.name + "  ·  " + level), "lb-name"));
         line.Add(Passive(new Label(Loc.Format("common.wp", row.warPoints)), "lb-points"));
         return line;
     }

@@ -19,6 +19,7 @@ public static class WorldMapScene
     public const string TemplatePath = "ui/world-map";
     public const string KitSheetPath = "ui/kit.css";
     public const string MapSheetPath = "ui/world-map.css";
+    public const string IconFolder = "Art/Icons/";
 
     /// <summary>The widest view; the flow zooms the camera to its own largest size once the world has loaded.</summary>
     public const float CameraSize = 3.5f;
@@ -72,14 +73,21 @@ public static class WorldMapScene
         {
             mapStyleSheet = ui.Assets.LoadStyleSheet(MapSheetPath),
             starIcon = WorldMapArt.Star(new Color(1f, 0.8f, 0.3f, 1f)),
-            shieldIcon = WorldMapArt.Dot(new Color(0.55f, 0.85f, 1f, 1f)),
+            shieldIcon = Icon(runtime, "shield") ?? WorldMapArt.Dot(new Color(0.55f, 0.85f, 1f, 1f)),
             onlineIcon = WorldMapArt.Dot(new Color(0.5f, 0.9f, 0.65f, 1f)),
             lastSeenIcon = WorldMapArt.Dot(new Color(0.6f, 0.64f, 0.72f, 1f)),
             homeIcon = WorldMapArt.Dot(new Color(0.36f, 0.78f, 0.92f, 1f)),
             ranksIcon = WorldMapArt.Star(new Color(1f, 0.8f, 0.3f, 1f)),
-            attackIcon = WorldMapArt.Diamond(new Color(1f, 0.5f, 0.35f, 1f)),
-            oreIcon = WorldMapArt.Dot(new Color(0.93f, 0.55f, 0.3f, 1f)),
+            attackIcon = Icon(runtime, "attack") ?? WorldMapArt.Diamond(new Color(1f, 0.5f, 0.35f, 1f)),
+            oreIcon = Icon(runtime, "regolith") ?? WorldMapArt.Dot(new Color(0.93f, 0.55f, 0.3f, 1f)),
             strengthIcon = WorldMapArt.Diamond(new Color(0.9f, 0.36f, 0.32f, 1f)),
         });
+    }
+
+    /// <summary>A packaged icon, or null when it is not packaged (the HUD then takes one drawn in code).</summary>
+    private static Sprite? Icon(EngineRuntime runtime, string name)
+    {
+        var path = IconFolder + name;
+        return runtime.Resources.Exists(path) ? runtime.Images.LoadSprite(path) : null;
     }
 }
