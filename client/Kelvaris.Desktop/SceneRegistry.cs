@@ -2,6 +2,7 @@ using Kelvaris.Battle;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
 using Kelvaris.UI;
+using Kelvaris.World;
 
 namespace Kelvaris.Desktop;
 
@@ -22,5 +23,6 @@ public static class SceneRegistry
             HomeHud.Build(scene);
         });
         BattleScene.Register(scenes);
+        WorldMapScene.Register(scenes);
     }
 }
