@@ -2,6 +2,7 @@ using Kelvaris.Battle;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
 using Kelvaris.UI;
+using Kelvaris.World;
 
 namespace Kelvaris.Desktop;
 
@@ -14,12 +15,15 @@ public static class SceneRegistry
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        // The home scene is built in layers: the base, the battle step (which lives with the battle) and the HUD.
         scenes.Register(HomeScene.Name, scene =>
         {
             HomeScene.Build(scene);
+            HomeFlow.AddTo(scene);
             HomeHud.Build(scene);
             HomeMenus.Build(scene);
         });
         BattleScene.Register(scenes);
+        WorldMapScene.Register(scenes);
     }
 }

@@ -1,9 +1,12 @@
+using System.Numerics;
 using Kelvaris.Core;
 using Kelvaris.Desktop;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.UI;
 using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop;
 using Kelvaris.Platform.Desktop.Tests;
+using Kelvaris.Platform.Desktop.UI;
 
 namespace Kelvaris.Desktop.Tests;
 
@@ -15,8 +18,12 @@ internal sealed class WindowRig : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "kelvaris-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowRig()
+    private readonly bool _ui;
+
+    /// <summary>A rig whose window also shows the UI (laid out for 1280 × 720) when <paramref name="ui"/> is set.</summary>
+    public WindowRig(bool ui = false)
     {
+        _ui = ui;
         Runtime = new EngineRuntime(new EngineOptions { DataFolder = _data, LogToFile = false });
         Runtime.MakeCurrent();
         SceneRegistry.RegisterAll(Runtime.Scenes);
@@ -45,6 +52,8 @@ internal sealed class WindowRig : IDisposable
         int last = shots.Max(s => s.Frame) + 2;
         using (var host = new DesktopHost(Runtime, new DesktopHostOptions { Title = "Kelvaris window test" }))
         {
+            if (_ui)
+                DesktopUi.Install(host, new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0.5f });
             host.Started += _ => Runtime.Scenes.Load(scene);
             host.FrameDrawn += h =>
             {
