@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kelvaris.Audio;
+using Kelvaris.Client.Screens.Tests.Hud;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 using Kelvaris.Persistence;
@@ -10,7 +11,7 @@ using Card = Kelvaris.UI.BuildMenuController.Card;
 
 namespace Kelvaris.Client.Screens.Tests.Menus;
 
-[Collection(MenusCollection.Name)]
+[Collection(HudCollection.Name)]
 public sealed class BuildMenuControllerTests
 {
     public BuildMenuControllerTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelvaris.Audio;
 using Kelvaris.Buildings;
+using Kelvaris.Client.Screens.Tests.Hud;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 using Kelvaris.Persistence;
@@ -10,7 +11,7 @@ using Pending = Kelvaris.UI.BuildingMenuController.Pending;
 
 namespace Kelvaris.Client.Screens.Tests.Menus;
 
-[Collection(MenusCollection.Name)]
+[Collection(HudCollection.Name)]
 public sealed class BuildingMenuControllerTests
 {
     // The row's buttons, in their order.

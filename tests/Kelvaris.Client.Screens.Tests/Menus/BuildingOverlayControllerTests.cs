@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelvaris.Client.Screens.Tests.Hud;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 using Kelvaris.Persistence;
@@ -7,7 +8,7 @@ using Kelvaris.UI;
 
 namespace Kelvaris.Client.Screens.Tests.Menus;
 
-[Collection(MenusCollection.Name)]
+[Collection(HudCollection.Name)]
 public sealed class BuildingOverlayControllerTests
 {
     public BuildingOverlayControllerTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");

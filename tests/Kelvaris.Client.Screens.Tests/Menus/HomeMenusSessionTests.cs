@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Kelvaris.Audio;
+using Kelvaris.Client.Screens.Tests.Hud;
 using Kelvaris.Engine.UI;
 using Kelvaris.UI;
 
 namespace Kelvaris.Client.Screens.Tests.Menus;
 
-[Collection(MenusCollection.Name)]
+[Collection(HudCollection.Name)]
 public sealed class HomeMenusSessionTests
 {
     public HomeMenusSessionTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

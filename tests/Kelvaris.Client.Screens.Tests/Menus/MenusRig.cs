@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaris.Audio;
 using Kelvaris.Buildings;
+using Kelvaris.Client.Screens.Tests.Hud;
 using Kelvaris.Core;
 using Kelvaris.Engine.Audio;
 using Kelvaris.Engine.Headless;
@@ -15,48 +16,24 @@ using Kelvaris.UI;
 
 namespace Kelvaris.Client.Screens.Tests.Menus;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MenusCollection
-{
-    public const string Name = "Home menus";
-}
-
 /// <summary>
-/// The home scene with its HUD and menus on a headless window (1280 × 720, scripted mouse, the shipped content and
-/// sounds), the store holding a new game shaped by the test; every request goes to a closed port, so the shaped game
-/// stays. The server's time can be moved ahead, which is how a test waits for a timer. The menu tests point the
-/// process's server address at a closed port, so they run one at a time.
+/// The HUD's home scene with the menus added, every effect played recorded by its id. The server's time can be moved
+/// ahead, which is how a test waits for a timer. The menu tests share the HUD tests' collection: both point the
+/// process's server address at a port of their own choosing.
 /// </summary>
 internal sealed class MenusRig : IDisposable
 {
     public const int Width = 1280;
     public const int Height = 720;
 
-    private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
     private readonly Dictionary<string, SfxId> _clips = [];
-    private readonly RecordingAudioOutput _output = new(new ManualAudioClock());
+    private readonly HudRig _hud;
     private Vector2 _last;
 
     public MenusRig(Action<GameStateDto>? shape = null)
     {
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, "http://127.0.0.1:9");
-        Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
-        Runtime.MakeCurrent();
-        Input = new ScriptedInputSource(Width, Height);
-        InputSystem.Install(Runtime, Input);
-        AudioSystem.Install(Runtime, _output, new ManualAudioClock());
-        UiSystem.Install(Runtime, new FixedAdvanceTextMeasurer(), new PanelSettings { ReferenceResolution = new Vector2(Width, Height), Match = 0 });
-        var state = Store.Engine.NewGame(Store.Now, null);
-        shape?.Invoke(state);
-        Store.Load(state);
-        Runtime.Scenes.Register(HomeScene.Name, scene =>
-        {
-            HomeScene.Build(scene);
-            HomeHud.Build(scene);
-            HomeMenus.Build(scene);
-        });
-        Runtime.Scenes.Load(HomeScene.Name);
-        Host.RunFrames(2);
+        _hud = new HudRig(shape, more: HomeMenus.Build);
+        Host.RunFrame();
         foreach (var entry in AudioService.Instance.Catalog!.Entries)
         {
             foreach (var clip in entry?.Cue?.Clips ?? [])
@@ -65,11 +42,11 @@ internal sealed class MenusRig : IDisposable
                     _clips[clip.Name] = entry!.Id;
             }
         }
-        _output.Clear();
+        _hud.Audio.Clear();
     }
 
-    public HeadlessHost Host { get; }
-    public ScriptedInputSource Input { get; }
+    public HeadlessHost Host => _hud.Host;
+    public ScriptedInputSource Input => _hud.Input;
     public EngineRuntime Runtime => Host.Runtime;
     public GameStore Store => GameServices.Instance.Store;
     public GameStateDto State => Store.State!;
@@ -82,7 +59,7 @@ internal sealed class MenusRig : IDisposable
     public UiElement Root => Build.SceneObject.GetComponent<UiDocument>()!.Root!;
 
     /// <summary>Every effect played since the rig was made, in order.</summary>
-    public List<SfxId> Sounds => _output.Plays.Where(p => _clips.ContainsKey(p.Clip)).Select(p => _clips[p.Clip]).ToList();
+    public List<SfxId> Sounds => _hud.Audio.Plays.Where(p => _clips.ContainsKey(p.Clip)).Select(p => _clips[p.Clip]).ToList();
 
     public int Count(SfxId id) => Sounds.Count(s => s == id);
 
@@ -156,9 +133,5 @@ internal sealed class MenusRig : IDisposable
 
     public static bool IsShown(UiElement? element) => element is not null && element.Style.Display != Display.None;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
-    }
+    public void Dispose() => _hud.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaris.Client.Screens.Tests.Hud;
 using Kelvaris.UI;
 
 namespace Kelvaris.Client.Screens.Tests.Menus;
