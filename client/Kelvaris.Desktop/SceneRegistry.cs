@@ -21,6 +21,7 @@ public static class SceneRegistry
             HomeScene.Build(scene);
             HomeFlow.AddTo(scene);
             HomeHud.Build(scene);
+            HomeMenus.Build(scene);
         });
         BattleScene.Register(scenes);
         WorldMapScene.Register(scenes);

@@ -34,7 +34,7 @@ internal sealed class HudRig : IDisposable
 
     public const string ClosedPort = "http://127.0.0.1:9";
 
-    public HudRig(Action<GameStateDto>? shape = null, string? template = null, bool serve = false)
+    public HudRig(Action<GameStateDto>? shape = null, string? template = null, bool serve = false, Action<Scene>? more = null)
     {
         if (serve)
         {
@@ -46,7 +46,7 @@ internal sealed class HudRig : IDisposable
         Runtime.MakeCurrent();
         Input = new ScriptedInputSource(1280, 720);
         InputSystem.Install(Runtime, Input);
-        AudioSystem.Install(Runtime, new RecordingAudioOutput(new ManualAudioClock()), new ManualAudioClock());
+        AudioSystem.Install(Runtime, Audio, new ManualAudioClock());
         UiSystem.Install(Runtime, new FixedAdvanceTextMeasurer(), new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0 });
         var state = Store.Engine.NewGame(Store.Now, null);
         shape?.Invoke(state);
@@ -56,11 +56,13 @@ internal sealed class HudRig : IDisposable
         {
             HomeScene.Build(scene);
             HomeHud.Build(scene, custom);
+            more?.Invoke(scene);
         });
         LoadHome();
     }
 
     public GameServer? Server { get; }
+    public RecordingAudioOutput Audio { get; } = new(new ManualAudioClock());
     public HeadlessHost Host { get; }
     public ScriptedInputSource Input { get; }
     public EngineRuntime Runtime => Host.Runtime;
