@@ -26,7 +26,7 @@ public sealed class BattleSceneWindowTests
         BattleContext.ArmySnapshot = Squad.Distinct().ToDictionary(k => k, k => Squad.Count(s => s == k));
         try
         {
-            using var rig = new WindowRig();
+            using var rig = new WindowRig(frameSeconds: 0.1);
             BattleFlow? flow = null;
             var deployed = 0;
 

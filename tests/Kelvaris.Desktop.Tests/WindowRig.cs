@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaris.Core;
 using Kelvaris.Desktop;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.Time;
 using Kelvaris.Engine.UI;
 using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop;
@@ -20,17 +21,38 @@ internal sealed class WindowRig : IDisposable
 
     private readonly bool _ui;
 
-    /// <summary>A rig whose window also shows the UI (laid out for 1280 × 720) when <paramref name="ui"/> is set.</summary>
-    public WindowRig(bool ui = false)
+    /// <summary>
+    /// A rig whose window also shows the UI (laid out for 1280 × 720) when <paramref name="ui"/> is set. With
+    /// <paramref name="frameSeconds"/> the game's clock moves by exactly that much each frame, so what a shot shows does
+    /// not depend on how fast a busy machine draws the frames.
+    /// </summary>
+    public WindowRig(bool ui = false, double? frameSeconds = null)
     {
         _ui = ui;
-        Runtime = new EngineRuntime(new EngineOptions { DataFolder = _data, LogToFile = false });
+        var options = new EngineOptions { DataFolder = _data, LogToFile = false };
+        if (frameSeconds is { } step)
+        {
+            var clock = new ManualTimeSource();
+            options = new EngineOptions { DataFolder = _data, LogToFile = false, TimeSource = clock };
+            Runtime = new EngineRuntime(options);
+            Runtime.AddSystem(FrameStage.Render, new FixedStep(clock, step));
+        }
+        else
+        {
+            Runtime = new EngineRuntime(options);
+        }
         Runtime.MakeCurrent();
         SceneRegistry.RegisterAll(Runtime.Scenes);
         GameServices.Ensure();
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>Moves a manual clock by one step at the end of every frame.</summary>
+    private sealed class FixedStep(ManualTimeSource clock, double step) : IFrameSystem
+    {
+        public void RunStage(FrameStage stage) => clock.Advance(step);
+    }
 
     public GameStore Store => GameServices.Instance.Store;
 

@@ -36,6 +36,9 @@ public sealed class WorldMapHudTests
 
         var other = rig.View.Nodes.First(n => n != tagged);
         rig.Flow.Select(other);
+        // The selected node's own scouting lands first, so only the other node's base can change the text after.
+        Assert.True(rig.RunUntil(() => rig.Flow.BaseOf(other.Info.id) is not null));
+        rig.Host.RunFrame();
         string strength = rig.Text("preview-strength");
         rig.Flow.StartTask(rig.Flow.FetchBase(tagged.Info.id));
         rig.Host.RunFrames(5);
