@@ -52,23 +52,34 @@ public sealed class LaunchedGame : IDisposable
     public static LaunchedGame Start(IReadOnlyList<string> args, EngineOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(args);
+        // A faulty address stops the start before anything is made.
+        var named = ServerConfig.Named(args, Environment.GetEnvironmentVariable);
+        var previous = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
         var runtime = new EngineRuntime(options ?? new EngineOptions());
         runtime.MakeCurrent();
         SceneRegistry.RegisterAll(runtime.Scenes);
-        var named = ServerConfig.Named(args, Environment.GetEnvironmentVariable);
-        var previous = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
-        if (named is not null)
-            return new LaunchedGame(runtime, null, named, previous);
+        GameServer? server = null;
+        if (named is null)
+        {
+            server = StartBuiltInServer(runtime.Data.Root);
+            runtime.Logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
+        }
 
-        var server = GameServer.StartAsync(new GameServerOptions
+        var url = server?.BaseUrl ?? named!;
+        // Every part of the client finds its server through the configuration; for this run that is this address.
+        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, url);
+        return new LaunchedGame(runtime, server, url, previous);
+    }
+
+    /// <summary>The loopback game server on a free port of 127.0.0.1, its data in the "server" folder of the data folder.</summary>
+    public static GameServer StartBuiltInServer(string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        return GameServer.StartAsync(new GameServerOptions
         {
             Port = 0,
-            DataFolder = Path.Combine(runtime.Data.Root, ServerFolderName),
+            DataFolder = Path.Combine(dataFolder, ServerFolderName),
         }).GetAwaiter().GetResult();
-        // Every part of the client finds its server through the configuration; for this run that is the built-in one.
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, server.BaseUrl);
-        runtime.Logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
-        return new LaunchedGame(runtime, server, server.BaseUrl, previous);
     }
 
     /// <summary>Makes the window with its UI and the debug screen switches; the start scene opens with the window.</summary>
@@ -96,7 +107,6 @@ public sealed class LaunchedGame : IDisposable
         else
             Runtime.Dispose();
         BuiltInServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        if (BuiltInServer is not null)
-            Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServerVariable);
+        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServerVariable);
     }
 }
