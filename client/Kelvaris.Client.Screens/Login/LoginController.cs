@@ -11,6 +11,7 @@ using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 using Kelvaris.Net;
 using Kelvaris.Rules;
+using Kelvaris.UI.Navigation;
 
 namespace Kelvaris.UI;
 
@@ -79,6 +80,7 @@ public sealed partial class LoginController : Component
     private bool _authed;
     private bool _busy;
     private Action<KeyDownEvent>? _enterHandler;
+    private Func<bool>? _backHandler;
 
     /// <summary>Whether the device sign-in succeeded (cleared when the server no longer takes the token).</summary>
     public bool IsSignedIn => _authed;
@@ -125,7 +127,8 @@ public sealed partial class LoginController : Component
 
     protected override void OnEnable()
     {
-        _root = SceneObject.GetComponent<UiDocument>()?.Root;
+        var document = SceneObject.GetComponent<UiDocument>();
+        _root = document?.Root;
         if (_root is null)
             return;
         if (styleSheet is not null && !_root.StyleSheets.Contains(styleSheet))
@@ -134,8 +137,8 @@ public sealed partial class LoginController : Component
         SetPicture("wordmark", wordmark);
         FindElements();
         BindButtons();
-        // Screen navigation owns the back key; until it is part of the client the scene's own key check below calls
-        // HandleBack. Once it is: UiNavigator.For(document)?.AddBackHandler(HandleBack) here, and the check goes.
+        _backHandler ??= HandleBack;
+        UiNavigator.For(document)?.AddBackHandler(_backHandler);
         if (_root.Find<Label>("version") is { } version)
             version.Text = "v" + Runtime.App.Version;
         if (_field is not null)
@@ -171,9 +174,6 @@ public sealed partial class LoginController : Component
             if (_busy)
                 _busyFill.Style.Left = Length.Percent(BusyBarLeft(Clock.UnscaledTime));
         }
-
-        if (InputSystem.Of(Runtime)?.State.BackPressed == true)
-            HandleBack();
     }
 
     private IEnumerator Begin()
