@@ -52,7 +52,8 @@ internal sealed class GameRunRig : IDisposable
         {
             action();
             return true;
-        }));
+        }
+        ));
         return this;
     }
 
@@ -82,7 +83,8 @@ internal sealed class GameRunRig : IDisposable
             saved.Add(path);
             _ = host.RequestScreenshot(path);
             return true;
-        }));
+        }
+        ));
         return Frames(2);
     }
 

@@ -1,8 +1,8 @@
-using System.Numerics;
 using Kelvaris.Art;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
+using Kelvaris.Map;
 
 namespace Kelvaris.UI;
 
@@ -14,6 +14,7 @@ public static class LoginScene
     public const string StylePath = "ui/login.css";
     public const string KitPath = "ui/kit.css";
     public const string ObjectName = "Login";
+    public const float CameraSize = 6f;
 
     public static readonly Color Sky = new(0.03f, 0.04f, 0.09f, 1f);
 
@@ -27,9 +28,8 @@ public static class LoginScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();
-        var camera = new SceneObject("Main Camera", runtime).AddComponent<Camera>();
-        camera.BackgroundColor = Sky;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        // The camera only clears the screen behind the document: the login shows no world.
+        SceneCamera.Create(runtime, CameraSize).BackgroundColor = Sky;
 
         var screen = new SceneObject(ObjectName, runtime);
         screen.SetActive(false);
