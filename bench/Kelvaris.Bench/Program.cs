@@ -3,6 +3,7 @@ using Kelvaris.Bench.Battle;
 using Kelvaris.Bench.Catalog;
 using Kelvaris.Bench.Frames;
 using Kelvaris.Bench.Server;
+using Kelvaris.Bench.Startup;
 
 namespace Kelvaris.Bench;
 
@@ -43,6 +44,11 @@ public static class Program
         if (args is [ColdCatalog.Once])
         {
             ColdCatalog.LoadOnce();
+            return;
+        }
+        if (args is [StartupSweep.Command])
+        {
+            StartupSweep.Run();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

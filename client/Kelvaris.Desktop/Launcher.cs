@@ -1,24 +1,14 @@
-using Kelvaris.Core;
-using Kelvaris.Engine.Runtime;
-using Kelvaris.Platform.Desktop;
-
 namespace Kelvaris.Desktop;
 
-/// <summary>Puts the game together: the engine runtime, the scenes, the long-lived services and the desktop window.</summary>
+/// <summary>The program's start: the game put together (<see cref="LaunchedGame"/>), its window run until it closes.</summary>
 public static class Launcher
 {
     public const string SceneOption = "--scene";
 
     public static int Run(string[] args)
     {
-        using var runtime = new EngineRuntime();
-        runtime.MakeCurrent();
-        SceneRegistry.RegisterAll(runtime.Scenes);
-        GameServices.Ensure();
-        using var host = new DesktopHost(runtime);
-        string scene = StartScene(args);
-        host.Started += _ => runtime.Scenes.Load(scene);
-        host.Run();
+        using var game = LaunchedGame.Start(args);
+        game.OpenWindow(args).Run();
         return 0;
     }
 

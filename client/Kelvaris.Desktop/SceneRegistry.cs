@@ -10,11 +10,12 @@ namespace Kelvaris.Desktop;
 public static class SceneRegistry
 {
     /// <summary>The scene the game opens with unless the command line names another ("--scene NAME").</summary>
-    public const string StartScene = HomeScene.Name;
+    public const string StartScene = LoginScene.Name;
 
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        LoginScene.Register(scenes);
         // The home scene is built in layers: the base, the battle step (which lives with the battle) and the HUD.
         scenes.Register(HomeScene.Name, scene =>
         {

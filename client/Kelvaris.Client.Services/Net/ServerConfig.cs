@@ -20,7 +20,14 @@ public static class ServerConfig
     /// The address the arguments and the environment give, or <see cref="LocalUrl"/>. An address that is not
     /// absolute HTTPS, or plain HTTP to a loopback host, is a configuration error.
     /// </summary>
-    public static string Locate(IReadOnlyList<string> args, Func<string, string?> environment)
+    public static string Locate(IReadOnlyList<string> args, Func<string, string?> environment) =>
+        Named(args, environment) ?? LocalUrl;
+
+    /// <summary>
+    /// The address the arguments or the environment name, checked as <see cref="Locate"/> checks it; null when neither
+    /// names one.
+    /// </summary>
+    public static string? Named(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(environment);
@@ -28,7 +35,7 @@ public static class ServerConfig
         if (string.IsNullOrEmpty(url))
             url = environment(EnvironmentVariable);
         if (string.IsNullOrEmpty(url))
-            return LocalUrl;
+            return null;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
             throw new InvalidOperationException($"The server address '{url}' is not an absolute http or https address.");
         if (!MayCarryToken(uri))

@@ -257,23 +257,7 @@ public sealed class SyncService : Component
 
         if (reply is { Ok: true, Body: { } auth })
         {
-            _client.Token = auth.token ?? string.Empty;
-            DeviceIdentity.Token = _client.Token;
-            _failures = 0;
-            _online = true;
-            if (!string.IsNullOrEmpty(auth.name))
-                GameServices.Instance.PlayerName = auth.name;
-            // The same account signing in again keeps its queue and version; only another device or account starts over.
-            var previous = DeviceIdentity.PlayerId;
-            var otherPlayer = previous.Length > 0 && previous != auth.playerId;
-            if (otherPlayer)
-                KeepBaseOf(previous, auth.playerId ?? string.Empty);
-            if (deviceChanged || otherPlayer)
-                StartOverForNewAccount();
-            DeviceIdentity.PlayerId = auth.playerId;
-            if (_hold == SyncHold.AccountDamaged)
-                SetHold(SyncHold.None);
-            Status(auth.created ? "registered" : "signed in");
+            AdoptSignIn(auth, deviceChanged);
             Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Server auth ok (player {auth.playerId}, new={auth.created})"));
         }
         else
@@ -286,6 +270,35 @@ public sealed class SyncService : Component
             else if (ServerClient.ErrorOf(reply) == AccountDamagedError)
                 RefuseDamagedAccount();
         }
+    }
+
+    /// <summary>
+    /// Takes a successful device sign-in, its own or the login screen's, as the device's: the token, the player last
+    /// played here (another player's base kept aside, the old account's queue and version dropped; a new account
+    /// starts at version 0) and the name.
+    /// </summary>
+    public void AdoptSignIn(ServerClient.AuthResponse auth, bool deviceChanged)
+    {
+        ArgumentNullException.ThrowIfNull(auth);
+        _client.Token = auth.token ?? string.Empty;
+        DeviceIdentity.Token = _client.Token;
+        _failures = 0;
+        _online = true;
+        if (!string.IsNullOrEmpty(auth.name))
+            GameServices.Instance.PlayerName = auth.name;
+        // The same account signing in again keeps its queue and version; only another device or account starts over.
+        var previous = DeviceIdentity.PlayerId;
+        var otherPlayer = previous.Length > 0 && previous != auth.playerId;
+        if (otherPlayer)
+            KeepBaseOf(previous, auth.playerId ?? string.Empty);
+        if (deviceChanged || otherPlayer)
+            StartOverForNewAccount();
+        else if (auth.created)
+            SetVersion(0);
+        DeviceIdentity.PlayerId = auth.playerId;
+        if (_hold == SyncHold.AccountDamaged)
+            SetHold(SyncHold.None);
+        Status(auth.created ? "registered" : "signed in");
     }
 
     /// <summary>Keeps the base of the player last played here aside before another player's state replaces it, and says so.</summary>

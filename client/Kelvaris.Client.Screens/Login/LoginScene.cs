@@ -1,0 +1,44 @@
+using Kelvaris.Art;
+using Kelvaris.Engine.Drawing;
+using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.UI;
+using Kelvaris.Map;
+
+namespace Kelvaris.UI;
+
+/// <summary>The start scene "Login": a camera over the night sky and the login screen's document with its kit.</summary>
+public static class LoginScene
+{
+    public const string Name = "Login";
+    public const string TemplatePath = "ui/login.ui.xml";
+    public const string StylePath = "ui/login.css";
+    public const string KitPath = "ui/kit.css";
+    public const string ObjectName = "Login";
+    public const float CameraSize = 6f;
+
+    public static readonly Color Sky = new(0.03f, 0.04f, 0.09f, 1f);
+
+    public static void Register(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(Name, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var runtime = EngineRuntime.RequireCurrent();
+        // The camera only clears the screen behind the document: the login shows no world.
+        SceneCamera.Create(runtime, CameraSize).BackgroundColor = Sky;
+
+        var screen = new SceneObject(ObjectName, runtime);
+        screen.SetActive(false);
+        screen.AddComponent<UiDocument>().Template = runtime.Resources.Load<UiTemplate>(TemplatePath);
+        screen.AddComponent<UiKit>().kit = runtime.Resources.Load<StyleSheet>(KitPath);
+        var login = screen.AddComponent<LoginController>();
+        login.styleSheet = runtime.Resources.Load<StyleSheet>(StylePath);
+        login.background = LoadingArt.Backdrop();
+        login.wordmark = LoadingArt.Wordmark();
+        screen.SetActive(true);
+    }
+}
