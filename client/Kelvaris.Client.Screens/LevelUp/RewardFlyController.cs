@@ -28,6 +28,9 @@ public sealed class RewardFlyController : Component
     public const float PopSeconds = 0.9f;
     public const float TickGap = 0.05f;
 
+    // The pops of one event that share a source stand this far apart, so their amounts stay readable.
+    private const float PopSpacing = 30f;
+
     // How long a counter keeps its flash after an icon lands.
     private const long HitMs = 120;
 
@@ -69,8 +72,9 @@ public sealed class RewardFlyController : Component
     {
         if (entries is null || _layer?.Panel is null)
             return;
+        var sources = new List<Vector2>();
         foreach (var entry in entries)
-            Spawn(entry);
+            Spawn(entry, sources);
     }
 
     protected override void OnEnable()
@@ -117,7 +121,7 @@ public sealed class RewardFlyController : Component
             Rise(_pops[i], now);
     }
 
-    private void Spawn(LedgerEntry? entry)
+    private void Spawn(LedgerEntry? entry, List<Vector2> sources)
     {
         if (entry is null || entry.Delta <= 0 || entry.Reason == LedgerReason.Start)
             return;
@@ -133,7 +137,9 @@ public sealed class RewardFlyController : Component
         int count = IconCount(entry.Delta);
         for (int i = 0; i < count && _flyers.Count < MaxFlyers; i++)
             _flyers.Add(Launch(layer, icon, target, Path(source, to), now + (i * Stagger), xp, i == count - 1));
-        _pops.Add(PopAt(layer, source, entry.Delta, xp, now));
+        var at = source - new Vector2(0f, PopSpacing * sources.Count(s => s == source));
+        sources.Add(source);
+        _pops.Add(PopAt(layer, at, entry.Delta, xp, now));
     }
 
     /// <summary>The start, control and end points of one icon's curve, its random offsets drawn in this order.</summary>
@@ -156,7 +162,8 @@ public sealed class RewardFlyController : Component
         element.Style.Width = Length.Px(IconSize);
         element.Style.Height = Length.Px(IconSize);
         Panels.SetShown(element, false);
-        layer.Add(element);
+        // Below every pop, so the amounts stay readable while icons pass them.
+        layer.Insert(0, element);
         return new Flyer(element, target, path.From, path.Ctrl, path.To, start, xp, last);
     }
 

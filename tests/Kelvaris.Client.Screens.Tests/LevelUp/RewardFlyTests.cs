@@ -115,6 +115,17 @@ public sealed class RewardFlyTests
     }
 
     [Fact]
+    public void The_pops_of_one_event_from_one_source_stand_apart_and_a_later_event_starts_again_at_the_source()
+    {
+        using var rig = Rig();
+
+        rig.Fly.Spawn([Entry("regolith", 480), Entry(LedgerEntry.Xp, 12, LedgerReason.XpHarvest)]);
+        rig.Fly.Spawn([Entry("helion", 3)]);
+
+        Assert.Equal([rig.Centre, rig.Centre - new Vector2(0f, 30f), rig.Centre], rig.Fly.Pops.Select(p => p.At));
+    }
+
+    [Fact]
     public void The_curve_starts_and_bends_by_the_random_offsets_drawn_in_order_and_the_icons_start_staggered()
     {
         using var rig = Rig();
