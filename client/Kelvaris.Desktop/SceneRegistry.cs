@@ -16,13 +16,15 @@ public static class SceneRegistry
     {
         ArgumentNullException.ThrowIfNull(scenes);
         LoginScene.Register(scenes);
-        // The home scene is built in layers: the base, the battle step (which lives with the battle) and the HUD.
+        // The home scene is built in layers: the base, the battle step (which lives with the battle), the HUD, its
+        // menus and side panels and, over them, the level-up panel and the reward flights.
         scenes.Register(HomeScene.Name, scene =>
         {
             HomeScene.Build(scene);
             HomeFlow.AddTo(scene);
             HomeHud.Build(scene);
             HomeMenus.Build(scene);
+            LevelUpHud.AddTo(scene);
         });
         BattleScene.Register(scenes);
         WorldMapScene.Register(scenes);
