@@ -1,6 +1,7 @@
 using Kelvaris.Battle;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
+using Kelvaris.UI;
 
 namespace Kelvaris.Desktop;
 
@@ -13,7 +14,11 @@ public static class SceneRegistry
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        HomeScene.Register(scenes);
+        scenes.Register(HomeScene.Name, scene =>
+        {
+            HomeScene.Build(scene);
+            HomeHud.Build(scene);
+        });
         BattleScene.Register(scenes);
     }
 }

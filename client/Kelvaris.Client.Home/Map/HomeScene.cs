@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kelvaris.Army;
 using Kelvaris.Art;
+using Kelvaris.Audio;
 using Kelvaris.Buildings;
 using Kelvaris.CameraControl;
 using Kelvaris.Content;
@@ -10,8 +12,9 @@ using Kelvaris.Input;
 namespace Kelvaris.Map;
 
 /// <summary>
-/// The "Home" scene: the camera over the base with its pan and zoom, the pointer, and the map object with its
-/// isometric grid, the map controller and the placement layer, started from the store of the services root.
+/// The "Home" scene: the camera over the base with its pan and zoom, the pointer, the map object with its isometric
+/// grid, the map controller, the placement layer and the army service, started from the store of the services root,
+/// and the scene's sound hooks.
 /// </summary>
 public static class HomeScene
 {
@@ -26,6 +29,7 @@ public static class HomeScene
     public const string DroneSprite = "Art/Effects/construction_drone";
     public const string SparksSprite = "Art/Effects/construction_sparks";
     public const string DustSprite = "Art/Effects/construction_dust";
+    public const string UnitCatalogPath = "Units/UnitCatalog";
 
     public static readonly Color Sky = new(0.08f, 0.07f, 0.11f, 1f);
 
@@ -60,5 +64,7 @@ public static class HomeScene
             constructionDust = DustSprite,
         });
         map.AddComponent<PlacementController>();
+        map.AddComponent(new ArmyService { catalog = ContentAssets.Current?.Load<UnitCatalog>(UnitCatalogPath) });
+        new SceneObject("Audio Hooks", runtime).AddComponent<AudioHooksHome>();
     }
 }

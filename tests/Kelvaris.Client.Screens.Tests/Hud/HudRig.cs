@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kelvaris.Audio;
+using Kelvaris.Core;
+using Kelvaris.Engine.Audio;
+using Kelvaris.Engine.Headless;
+using Kelvaris.Engine.Input;
+using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.UI;
+using Kelvaris.Map;
+using Kelvaris.Net;
+using Kelvaris.Persistence;
+using Kelvaris.Server;
+using Kelvaris.UI;
+
+namespace Kelvaris.Client.Screens.Tests.Hud;
+
+/// <summary>The HUD tests point the process's server address at their own server, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HudCollection
+{
+    public const string Name = "Home HUD";
+}
+
+/// <summary>
+/// The home scene with its HUD on a headless window (1280 × 720, scripted pointer, the shipped content and sounds)
+/// with the store holding a new game shaped by the test. A test may give its own HUD template. With a server, the real
+/// game server runs in process on a free port (whose sign-in soon replaces the shaped game); without one, every
+/// request goes to a closed port and fails, so the shaped game stays.
+/// </summary>
+internal sealed class HudRig : IDisposable
+{
+    private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
+
+    public const string ClosedPort = "http://127.0.0.1:9";
+
+    public HudRig(Action<GameStateDto>? shape = null, string? template = null, bool serve = false)
+    {
+        if (serve)
+        {
+            Server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
+            Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
+        }
+        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server?.BaseUrl ?? ClosedPort);
+        Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+        Runtime.MakeCurrent();
+        Input = new ScriptedInputSource(1280, 720);
+        InputSystem.Install(Runtime, Input);
+        AudioSystem.Install(Runtime, new RecordingAudioOutput(new ManualAudioClock()), new ManualAudioClock());
+        UiSystem.Install(Runtime, new FixedAdvanceTextMeasurer(), new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0 });
+        var state = Store.Engine.NewGame(Store.Now, null);
+        shape?.Invoke(state);
+        Store.Load(state);
+        var custom = template is null ? null : UiTemplate.Parse(template, "hud-test.ui.xml");
+        Runtime.Scenes.Register(HomeScene.Name, scene =>
+        {
+            HomeScene.Build(scene);
+            HomeHud.Build(scene, custom);
+        });
+        LoadHome();
+    }
+
+    public GameServer? Server { get; }
+    public HeadlessHost Host { get; }
+    public ScriptedInputSource Input { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+    public GameStore Store => GameServices.Instance.Store;
+    public GameStateDto State => Store.State!;
+
+    /// <summary>The path of every request the server took, in order.</summary>
+    public ConcurrentQueue<string> Requests { get; } = new();
+
+    public int StatusRequests => Requests.Count(p => p == "/v1/reports");
+
+    public HudController Hud => Runtime.Scenes.FindFirst<HudController>()!;
+
+    public UiElement Root => Hud.SceneObject.GetComponent<UiDocument>()!.Root!;
+
+    public T Find<T>(string name)
+        where T : UiElement => Root.Find<T>(name)!;
+
+    public int Sounds => AudioService.Instance.PlayCount;
+
+    /// <summary>(Re)loads the home scene and runs its first frame.</summary>
+    public void LoadHome()
+    {
+        Runtime.Scenes.Load(HomeScene.Name);
+        Host.RunFrame();
+    }
+
+    /// <summary>Runs frames until the condition holds, giving the server time to answer.</summary>
+    public void RunUntil(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!condition() && DateTime.UtcNow < until)
+        {
+            Host.RunFrame();
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>Lays the tree out, then clicks the centre of the element: pressed in one frame, released in the next.</summary>
+    public void Click(UiElement element)
+    {
+        Host.RunFrame();
+        var centre = element.WorldBound.Center;
+        var screen = new Vector2(centre.X, 720 - centre.Y);
+        Input.MouseMove(screen).MouseDown(screen).NextFrame().MouseUp();
+        Host.RunFrames(2);
+    }
+
+    public static bool IsShown(UiElement? element) => element is not null && element.Style.Display != Display.None;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
+    }
+}
+
+/// <summary>The text of the first label with the class under an element.</summary>
+internal static class HudElementRig
+{
+    public static string LabelText(this UiElement element, string className) => ((Label)element.FindClass(className)!).Text;
+}
