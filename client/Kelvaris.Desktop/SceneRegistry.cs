@@ -18,6 +18,7 @@ public static class SceneRegistry
         {
             HomeScene.Build(scene);
             HomeHud.Build(scene);
+            HomePanels.Build(scene);
         });
         BattleScene.Register(scenes);
     }

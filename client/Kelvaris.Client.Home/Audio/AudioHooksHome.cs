@@ -1,8 +1,8 @@
 using Kelvaris.Army;
 using Kelvaris.Buildings;
 using Kelvaris.Core;
-using Kelvaris.Engine.UI;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.UI;
 using Kelvaris.Map;
 using Kelvaris.UI;
 using Kelvaris.UI.Navigation;
