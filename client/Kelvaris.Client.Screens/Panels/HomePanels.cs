@@ -1,5 +1,6 @@
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
+using Kelvaris.Input;
 
 namespace Kelvaris.UI;
 
@@ -27,6 +28,9 @@ public static class HomePanels
         var document = holder.AddComponent<UiDocument>();
         document.SortingOrder = SortingOrder;
         document.Template = template ?? resources.Load<UiTemplate>(TemplatePath);
+        // Every document shares the one panel, so a tap on any panel or the HUD stops short of the map.
+        if (runtime.Scenes.FindFirst<PointerInputService>() is { uiDocument: null } pointer)
+            pointer.uiDocument = document;
         holder.AddComponent<UiKit>().kit = resources.Load<StyleSheet>(HomeHud.KitPath);
         holder.AddComponent(new ArmyPanelController { styleSheet = sheet });
         holder.AddComponent(new DroneHubPanelController { styleSheet = sheet });

@@ -31,7 +31,8 @@ internal sealed class PanelRig : IDisposable
         Runtime.MakeCurrent();
         Input = new ScriptedInputSource(1280, 720);
         InputSystem.Install(Runtime, Input);
-        AudioSystem.Install(Runtime, new RecordingAudioOutput(new ManualAudioClock()), new ManualAudioClock());
+        Audio = new RecordingAudioOutput(new ManualAudioClock());
+        AudioSystem.Install(Runtime, Audio, new ManualAudioClock());
         UiSystem.Install(Runtime, new FixedAdvanceTextMeasurer(), new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0 });
         var state = Store.Engine.NewGame(Store.Now, null);
         shape?.Invoke(state);
@@ -51,6 +52,7 @@ internal sealed class PanelRig : IDisposable
     private const string HudRigPort = "http://127.0.0.1:9";
 
     public HeadlessHost Host { get; }
+    public RecordingAudioOutput Audio { get; }
     public ScriptedInputSource Input { get; }
     public EngineRuntime Runtime => Host.Runtime;
     public GameStore Store => GameServices.Instance.Store;
@@ -116,7 +118,12 @@ internal sealed class PanelRig : IDisposable
 
     public static string Ago(double seconds) => StateEngine.Iso(DateTime.UtcNow.AddSeconds(-seconds));
 
-    public int Sounds => AudioService.Instance.PlayCount;
+    /// <summary>Whether one of the sound's clips was started since the last <see cref="RecordingAudioOutput.Clear"/>.</summary>
+    public bool Played(SfxId id)
+    {
+        var clips = AudioService.Instance.Catalog?.Cue(id)?.Clips.Select(c => c?.Name).ToHashSet() ?? [];
+        return Audio.Plays.Any(e => clips.Contains(e.Clip));
+    }
 
     public void Dispose()
     {
