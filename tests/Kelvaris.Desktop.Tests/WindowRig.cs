@@ -1,9 +1,11 @@
 using Kelvaris.Core;
 using Kelvaris.Desktop;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.UI;
 using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop;
 using Kelvaris.Platform.Desktop.Tests;
+using Kelvaris.Platform.Desktop.UI;
 
 namespace Kelvaris.Desktop.Tests;
 
@@ -25,6 +27,9 @@ internal sealed class WindowRig : IDisposable
 
     public EngineRuntime Runtime { get; }
 
+    /// <summary>When set, the window lays its UI documents out with these settings (the launcher's screens); else no UI is drawn.</summary>
+    public PanelSettings? Ui { get; init; }
+
     public GameStore Store => GameServices.Instance.Store;
 
     /// <summary>A new game shaped by the test, loaded into the store before the scene opens.</summary>
@@ -45,6 +50,8 @@ internal sealed class WindowRig : IDisposable
         int last = shots.Max(s => s.Frame) + 2;
         using (var host = new DesktopHost(Runtime, new DesktopHostOptions { Title = "Kelvaris window test" }))
         {
+            if (Ui is not null)
+                DesktopUi.Install(host, Ui);
             host.Started += _ => Runtime.Scenes.Load(scene);
             host.FrameDrawn += h =>
             {
