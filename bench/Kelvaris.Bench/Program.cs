@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Kelvaris.Bench.Battle;
+using Kelvaris.Bench.Catalog;
 using Kelvaris.Bench.Frames;
 using Kelvaris.Bench.Server;
 
@@ -32,6 +33,16 @@ public static class Program
         if (args is [WindowSweep.Command, var scenario])
         {
             WindowSweep.RunOne(int.Parse(scenario, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        if (args is [ColdCatalog.Command])
+        {
+            ColdCatalog.Run();
+            return;
+        }
+        if (args is [ColdCatalog.Once])
+        {
+            ColdCatalog.LoadOnce();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

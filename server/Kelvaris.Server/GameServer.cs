@@ -92,7 +92,7 @@ public sealed class GameServer : IAsyncDisposable
         var app = builder.Build();
         var faults = new ServerFaults();
         var database = GameDatabase.Open(options.DataFolder, faults);
-        var players = new PlayerStore(database, options.Time.GetUtcNow().UtcDateTime, message => app.Logger.LogWarning("{Message}", message));
+        var players = new PlayerStore(database, catalog, options.Time.GetUtcNow().UtcDateTime, message => app.Logger.LogWarning("{Message}", message));
         var engine = new StateEngine(catalog);
         var battles = new BattleBook(database, message => app.Logger.LogWarning("{Message}", message));
         var bots = new BotRunner(players, engine);

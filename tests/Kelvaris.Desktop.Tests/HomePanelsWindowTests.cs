@@ -1,6 +1,4 @@
-using System.Numerics;
 using Kelvaris.Buildings;
-using Kelvaris.Engine.UI;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop.Tests;
@@ -13,7 +11,7 @@ public sealed class HomePanelsWindowTests
     [DisplayFact]
     public void The_four_side_panels_draw_beside_the_base()
     {
-        using var rig = new WindowRig { Ui = new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0.5f } };
+        using var rig = new WindowRig(ui: true);
         rig.LoadGame(Base);
 
         var saved = rig.Shoot(HomeScene.Name, frame =>

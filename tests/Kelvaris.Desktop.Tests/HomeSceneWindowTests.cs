@@ -81,7 +81,7 @@ public sealed class HomeSceneWindowTests
         upgrading.BuildSeconds = 3600;
     }
 
-    private static BuildingDto Add(GameStateDto state, string id, int x, int y, int level)
+    internal static BuildingDto Add(GameStateDto state, string id, int x, int y, int level)
     {
         var record = new BuildingDto { Uid = state.NextUid++, DefinitionId = id, X = x, Y = y, Level = level };
         state.Buildings.Add(record);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvaris.Core;
 using Kelvaris.Desktop;
 using Kelvaris.Engine.Runtime;
@@ -17,8 +18,12 @@ internal sealed class WindowRig : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "kelvaris-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowRig()
+    private readonly bool _ui;
+
+    /// <summary>A rig whose window also shows the UI (laid out for 1280 × 720) when <paramref name="ui"/> is set.</summary>
+    public WindowRig(bool ui = false)
     {
+        _ui = ui;
         Runtime = new EngineRuntime(new EngineOptions { DataFolder = _data, LogToFile = false });
         Runtime.MakeCurrent();
         SceneRegistry.RegisterAll(Runtime.Scenes);
@@ -26,9 +31,6 @@ internal sealed class WindowRig : IDisposable
     }
 
     public EngineRuntime Runtime { get; }
-
-    /// <summary>When set, the window lays its UI documents out with these settings (the launcher's screens); else no UI is drawn.</summary>
-    public PanelSettings? Ui { get; init; }
 
     public GameStore Store => GameServices.Instance.Store;
 
@@ -50,8 +52,8 @@ internal sealed class WindowRig : IDisposable
         int last = shots.Max(s => s.Frame) + 2;
         using (var host = new DesktopHost(Runtime, new DesktopHostOptions { Title = "Kelvaris window test" }))
         {
-            if (Ui is not null)
-                DesktopUi.Install(host, Ui);
+            if (_ui)
+                DesktopUi.Install(host, new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0.5f });
             host.Started += _ => Runtime.Scenes.Load(scene);
             host.FrameDrawn += h =>
             {

@@ -1,14 +1,18 @@
 using System.Numerics;
+using Kelvaris.Army;
 using Kelvaris.Buildings;
+using Kelvaris.CameraControl;
+using Kelvaris.Content;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Input;
 using Kelvaris.Map;
 
 namespace Kelvaris.Battle;
 
 /// <summary>
-/// The "Battle" scene: the camera and the battle view on its isometric grid, dressed as the Ashfall planet. The
-/// battle flow hands the view its simulator.
+/// The "Battle" scene: the camera, the battle view on its isometric grid, dressed as the Ashfall planet, and the
+/// battle flow that runs the battle and hands the view its simulator.
 /// </summary>
 public static class BattleScene
 {
@@ -27,9 +31,8 @@ public static class BattleScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();
-        var camera = new SceneObject("Main Camera", runtime).AddComponent<Camera>();
-        camera.OrthographicSize = CameraSize;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        SceneCamera.Create(runtime, CameraSize).SceneObject.AddComponent<CameraPanZoom>();
+        new SceneObject("Pointer", runtime).AddComponent<PointerInputService>();
         var holder = new SceneObject("BattleView", runtime);
         holder.AddComponent<IsoGrid>().CellSize = new Vector2(1f, 0.5f);
         var images = runtime.Images;
@@ -43,6 +46,13 @@ public static class BattleScene
             impactSprite = images.LoadSprite(Effects + "impact"),
             defaultProjectileSprite = images.LoadSprite(Effects + "projectile_bolt"),
             rubbleSprite = images.LoadSprite(Effects + "rubble_3"),
+        });
+        var content = ContentAssets.Current;
+        new SceneObject("BattleFlow", runtime).AddComponent(new BattleFlow
+        {
+            catalog = content?.Load<UnitCatalog>("Units/UnitCatalog"),
+            buildingCatalog = content?.Load<BuildingCatalog>("Buildings/BuildingCatalog"),
+            fallbackLayout = content?.Load<EnemyBaseLayout>(HomeFlow.LayoutPath),
         });
     }
 }

@@ -43,10 +43,8 @@ public static class HomeScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();
-        var camera = new SceneObject("Main Camera", runtime).AddComponent<Camera>();
-        camera.OrthographicSize = CameraSize;
+        var camera = SceneCamera.Create(runtime, CameraSize);
         camera.BackgroundColor = Sky;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.SceneObject.AddComponent<CameraPanZoom>();
         new SceneObject("Pointer", runtime).AddComponent<PointerInputService>();
 

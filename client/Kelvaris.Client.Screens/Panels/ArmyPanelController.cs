@@ -1,4 +1,5 @@
 using Kelvaris.Army;
+using Kelvaris.Battle;
 using Kelvaris.Buildings;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
@@ -27,6 +28,7 @@ public sealed class ArmyPanelController : Component
     public ArmyService? army;
     public PlacementController? placement;
     public MapController? map;
+    public HomeFlow? homeFlow;
     public StyleSheet? styleSheet;
     public float refreshInterval = 0.5f;
 
@@ -37,6 +39,7 @@ public sealed class ArmyPanelController : Component
     private Label? _summary;
     private Button? _attack;
     private Building? _barracks;
+    private bool _attackAttached;
     private float _nextRefresh;
     private Action<Building?>? _selectionChanged;
     private Action<bool, bool>? _placementChanged;
@@ -51,6 +54,7 @@ public sealed class ArmyPanelController : Component
         army = Panels.FillIn(Runtime, army);
         placement = Panels.FillIn(Runtime, placement);
         map = Panels.FillIn(Runtime, map);
+        homeFlow = Panels.FillIn(Runtime, homeFlow);
         var root = SceneObject.GetComponent<UiDocument>()?.Root;
         if (root is null || army is null || placement is null || map is null)
             return;
@@ -62,6 +66,7 @@ public sealed class ArmyPanelController : Component
         _attack = root.Find<Button>(AttackName);
         if (_list is null || _title is null)
             return;
+        AttachAttack();
         Subscribe();
         RefreshSummary();
         OnSelectionChanged(placement.Selected);
@@ -111,11 +116,18 @@ public sealed class ArmyPanelController : Component
         army!.Changed += _armyChanged;
     }
 
-    // The map opens through the battle flow, which the home scene does not carry yet: until then there is no way to
-    // open it, and the attack button stays disabled whether or not the summary is there.
+    private void AttachAttack()
+    {
+        if (_attack is null || _attackAttached)
+            return;
+        _attackAttached = true;
+        _attack.Clicked += () => homeFlow?.OpenMap();
+    }
+
+    // The attack button follows the way to the map, whether or not the summary is there.
     private void RefreshSummary()
     {
-        _attack?.SetEnabled(false);
+        _attack?.SetEnabled(homeFlow is not null);
         if (_summary is null)
             return;
         int total = army!.Total;

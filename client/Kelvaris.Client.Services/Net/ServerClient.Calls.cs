@@ -36,8 +36,7 @@ public sealed partial class ServerClient
     /// with the answer it gave the first time instead of applying the batch twice.
     /// </summary>
     public IEnumerator PostCommands(long baseVersion, IReadOnlyList<GameCommand> commands, string? idempotencyKey, Action<Reply<CommandsResponse>>? done) =>
-        Send(Post, "/v1/commands", new CommandsBody { baseVersion = baseVersion, commands = commands }, true, done,
-            string.IsNullOrEmpty(idempotencyKey) ? null : (IdempotencyKeyHeader, idempotencyKey));
+        Send(Post, "/v1/commands", new CommandsBody { baseVersion = baseVersion, commands = commands }, true, done, KeyHeader(idempotencyKey));
 
     public IEnumerator GetWorld(Action<Reply<WorldResponse>>? done) =>
         Send(Get, "/v1/world", null, true, done);
@@ -50,10 +49,18 @@ public sealed partial class ServerClient
 
     /// <summary>Battle commands in the battle records' JSON form; only whether the reply is <c>Ok</c> matters.</summary>
     public IEnumerator SendBattleCommands(string battleId, IReadOnlyList<BattleCommand> commands, Action<Reply<JsonObject>>? done) =>
-        SendWithId(Post, "/v1/battle/", battleId, "/commands", new BattleCommandsBody { commands = commands }, done);
+        SendBattleCommands(battleId, commands, null, done);
+
+    /// <summary>A packet under an idempotency key: the server applies a packet sent again with the same key once.</summary>
+    public IEnumerator SendBattleCommands(string battleId, IReadOnlyList<BattleCommand> commands, string? idempotencyKey, Action<Reply<JsonObject>>? done) =>
+        SendWithId(Post, "/v1/battle/", battleId, "/commands", new BattleCommandsBody { commands = commands }, done, KeyHeader(idempotencyKey));
 
     public IEnumerator FinishBattle(string battleId, IReadOnlyList<BattleCommand> commands, Action<Reply<FinishBattleResponse>>? done) =>
-        SendWithId(Post, "/v1/battle/", battleId, "/finish", new BattleCommandsBody { commands = commands }, done);
+        FinishBattle(battleId, commands, null, done);
+
+    /// <summary>The finish under an idempotency key: one sent again with the same key gets the first verdict.</summary>
+    public IEnumerator FinishBattle(string battleId, IReadOnlyList<BattleCommand> commands, string? idempotencyKey, Action<Reply<FinishBattleResponse>>? done) =>
+        SendWithId(Post, "/v1/battle/", battleId, "/finish", new BattleCommandsBody { commands = commands }, done, KeyHeader(idempotencyKey));
 
     public IEnumerator GetReports(Action<Reply<ReportsResponse>>? done) =>
         Send(Get, "/v1/reports", null, true, done);
@@ -62,11 +69,14 @@ public sealed partial class ServerClient
         Send(Get, "/v1/leaderboard", null, true, done);
 
     /// <summary>A bearer call on a path that holds an id from an earlier reply, escaped; a bad id is refused unsent.</summary>
-    private IEnumerator SendWithId<T>(string method, string before, string id, string after, object? body, Action<Reply<T>>? done)
+    private IEnumerator SendWithId<T>(string method, string before, string id, string after, object? body, Action<Reply<T>>? done, (string Name, string Value)? header = null)
     {
         var segment = Segment(id);
-        return segment is null ? Refuse(BadIdError, done) : Send(method, before + segment + after, body, true, done);
+        return segment is null ? Refuse(BadIdError, done) : Send(method, before + segment + after, body, true, done, header);
     }
+
+    private static (string Name, string Value)? KeyHeader(string? idempotencyKey) =>
+        string.IsNullOrEmpty(idempotencyKey) ? null : (IdempotencyKeyHeader, idempotencyKey);
 
     // Request bodies: their members, in this order, are the wire's.
     private sealed class AuthBody

@@ -44,19 +44,39 @@ public sealed partial class GameStore
     public DateTime ClockFor(int uid, string? kind) =>
         _unconfirmed.TryGetValue((uid, TimerKind.Of(kind) ?? ""), out var marked) ? marked : _now();
 
+    // The timers running before a command or a replay, kept in fields that every command reuses. A base runs few
+    // timers at once, so the lists are searched rather than hashed.
+    private void NoteTimers(GameStateDto state)
+    {
+        _before.Clear();
+        _before.AddRange(RunningTimers(state));
+    }
+
     // A timer that was not running before counts as unconfirmed from the instant given; an entry already held keeps
     // its older instant, so two trainings at one building share the first one's.
-    private void MarkNewTimers(GameStateDto state, HashSet<string> before, DateTime at)
+    private void MarkNewTimers(GameStateDto state, DateTime at)
     {
+        foreach (var (uid, timer) in RunningTimers(state))
+        {
+            if (!_before.Contains((uid, timer)))
+                _unconfirmed.TryAdd((uid, timer.Kind), at);
+        }
+    }
+
+    // Every running timer of the state with its building's uid, in the reused list.
+    private List<(int Uid, TimerStart Timer)> RunningTimers(GameStateDto state)
+    {
+        _timers.Clear();
         foreach (var building in state.Buildings ?? [])
         {
             if (building is null)
                 continue;
-            foreach (var (kind, start) in StateEngine.TimerStarts(building))
-            {
-                if (!before.Contains(Key(building.Uid, kind, start)))
-                    _unconfirmed.TryAdd((building.Uid, TimerKind.Of(kind) ?? ""), at);
-            }
+            _starts.Clear();
+            StateEngine.AddTimerStarts(building, _starts);
+            foreach (var timer in _starts)
+                _timers.Add((building.Uid, timer));
         }
+
+        return _timers;
     }
 }

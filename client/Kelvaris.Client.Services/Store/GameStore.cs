@@ -18,6 +18,9 @@ public sealed partial class GameStore
     private readonly Func<DateTime> _now;
     private readonly ListJournal _journal = new();
     private readonly Dictionary<(int Uid, string Kind), DateTime> _unconfirmed = new();
+    private readonly List<(int Uid, TimerStart Timer)> _before = new();
+    private readonly List<(int Uid, TimerStart Timer)> _timers = new();
+    private readonly List<TimerStart> _starts = new();
     private Signature _last;
 
     public GameStore(GameCatalog catalog, Func<DateTime>? clock = null)
@@ -87,11 +90,11 @@ public sealed partial class GameStore
         var now = _now();
         _journal.Entries.Clear();
         Engine.Tick(state, now, _journal);
-        var before = TimerKeys(state);
-        var result = Engine.Apply(state, command, now, _journal);
+        NoteTimers(state);
+        var result = Engine.ApplyTicked(state, command, now, _journal);
         if (result.Ok)
-            MarkNewTimers(state, before, now);
-        var entries = _journal.Entries.ToArray();
+            MarkNewTimers(state, now);
+        var entries = _journal.Entries.Count == 0 ? NoEntries : _journal.Entries.ToArray();
         LastEntries = entries;
         _last = Signature.Of(state);
 
@@ -145,7 +148,7 @@ public sealed partial class GameStore
         SaveMigration.Upgrade(server, Catalog);
         var now = _now();
         Engine.Tick(server, now, null);
-        var before = TimerKeys(server);
+        NoteTimers(server);
         foreach (var command in pending ?? [])
         {
             if (!Engine.Apply(server, command, now, null).Ok)
@@ -154,7 +157,7 @@ public sealed partial class GameStore
 
         State = server;
         _unconfirmed.Clear();
-        MarkNewTimers(server, before, now);
+        MarkNewTimers(server, now);
         _last = Signature.Of(server);
 
         Raise(nameof(Loaded), Loaded, handler => ((Action)handler)());

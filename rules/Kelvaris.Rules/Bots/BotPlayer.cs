@@ -27,14 +27,16 @@ public class BotPlayer
     public EconomyRules E => Catalog.Economy ?? new EconomyRules();
 
     /// <summary>
-    /// Plays one session on the state, which is changed in place; the journal receives every ledger entry.
-    /// Returns every command applied, in order, with its result, refused ones included.
+    /// Plays one session on the state, which is changed in place and first migrated, as a saved state is where
+    /// it is loaded; the journal receives every ledger entry. Returns every command applied, in order, with its
+    /// result, refused ones included.
     /// </summary>
     public List<BotAction> PlaySession(GameStateDto state, BotTraits traits, BotSession session,
         DateTime nextSessionStart, IEconomyJournal? journal)
     {
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(traits);
+        SaveMigration.Upgrade(state, Engine.Catalog);
         return new BotSessionRun(this, state, traits, session, journal).Play(BotTime.AsUtc(nextSessionStart));
     }
 

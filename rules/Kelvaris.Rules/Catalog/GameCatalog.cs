@@ -43,18 +43,38 @@ public sealed class GameCatalog
     public BuildingInfo? Building(string? id)
     {
         var resolved = Resolve(id);
-        return Buildings?.Find(b => b is not null && string.Equals(b.Id, resolved, StringComparison.Ordinal));
+        foreach (var building in Buildings ?? [])
+        {
+            if (building is not null && string.Equals(building.Id, resolved, StringComparison.Ordinal))
+                return building;
+        }
+
+        return null;
     }
 
     public UnitInfo? Unit(string? id)
     {
         var resolved = Resolve(id);
-        return Units?.Find(u => u is not null && string.Equals(u.Id, resolved, StringComparison.Ordinal));
+        foreach (var unit in Units ?? [])
+        {
+            if (unit is not null && string.Equals(unit.Id, resolved, StringComparison.Ordinal))
+                return unit;
+        }
+
+        return null;
     }
 
     /// <summary>The currency under its own id; aliases never apply to currencies.</summary>
     public CurrencyInfo? Currency(string? id)
-        => Currencies?.Find(c => c is not null && string.Equals(c.Id, id, StringComparison.Ordinal));
+    {
+        foreach (var currency in Currencies ?? [])
+        {
+            if (currency is not null && string.Equals(currency.Id, id, StringComparison.Ordinal))
+                return currency;
+        }
+
+        return null;
+    }
 
     public bool IsCapped(string? currencyId) => Currency(currencyId)?.Capped ?? false;
 

@@ -28,6 +28,20 @@ public partial class StateEngine
 
         now = AsUtc(now);
         Tick(state, now, journal);
+        return ApplyTicked(state, command, now, journal);
+    }
+
+    /// <summary>
+    /// <see cref="Apply"/> on a state that the caller has just ticked to <paramref name="now"/>, for callers that
+    /// need the ticked state before the command: the same result, without a second tick.
+    /// </summary>
+    public CommandResult ApplyTicked(GameStateDto state, GameCommand? command, DateTime now, IEconomyJournal? journal)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (command is null || string.IsNullOrEmpty(command.Type))
+            return CommandResult.Fail(RuleError.EmptyCommand);
+
+        now = AsUtc(now);
         return command.Type switch
         {
             CommandType.PlaceBuilding =>

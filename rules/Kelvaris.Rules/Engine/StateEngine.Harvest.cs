@@ -20,7 +20,7 @@ public partial class StateEngine
             return Refuse(RuleError.HarvestRunning);
 
         building.HarvestMode = index;
-        building.HarvestStartedUtc = Iso(now);
+        building.HarvestStarted = now;
         return CommandResult.Success();
     }
 

@@ -54,9 +54,9 @@ public partial class StateEngine
     /// <summary>Locked land first (cells outside the grid count as locked), then other buildings.</summary>
     private string? PlacementRefusal(GameStateDto state, CellCoord cell, int footprint, int movingUid)
     {
-        if (!Territory(state).IsFootprintUnlocked(cell, footprint))
+        if (!IsFootprintUnlocked(state, cell, footprint))
             return RuleError.LockedTerritory;
-        if (!Occupancy(state, movingUid).CanPlace(cell, footprint, 0))
+        if (!IsFootprintFree(state, cell, footprint, movingUid))
             return RuleError.CellOccupied;
         return null;
     }

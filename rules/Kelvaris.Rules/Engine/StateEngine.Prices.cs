@@ -27,11 +27,11 @@ public partial class StateEngine
             return 0;
         DateTime start;
         int seconds;
-        if (Parse(building.ConstructionStartUtc) is { } built)
+        if (building.ConstructionStart is { } built)
         {
             (start, seconds) = (built, building.BuildSeconds);
         }
-        else if (HasJob(building) && Parse(building.JobStartUtc) is { } job)
+        else if (HasJob(building) && building.JobStart is { } job)
         {
             (start, seconds) = (job, building.JobSeconds);
         }

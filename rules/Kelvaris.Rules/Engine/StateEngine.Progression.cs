@@ -15,7 +15,7 @@ public partial class StateEngine
     /// <summary>A new state for a new player: the start wallet and the start building, standing complete.</summary>
     public GameStateDto NewGame(DateTime now, IEconomyJournal? journal)
     {
-        var state = new GameStateDto { SavedAtUtc = Iso(now), Xp = 0, Level = 1 };
+        var state = new GameStateDto { SavedAt = now, Xp = 0, Level = 1 };
         var rules = Catalog.Rules ?? new GameRules();
         foreach (var line in rules.StartWallet ?? [])
         {
@@ -44,7 +44,7 @@ public partial class StateEngine
     /// <summary>Starts a construction or upgrade; one of 0 seconds completes at once.</summary>
     public void StartBuild(GameStateDto state, BuildingDto building, int seconds, DateTime now, IEconomyJournal? journal)
     {
-        building.ConstructionStartUtc = Iso(now);
+        building.ConstructionStart = now;
         building.BuildSeconds = Math.Max(0, seconds);
         if (building.BuildSeconds == 0)
             Complete(state, building, journal);
@@ -63,7 +63,7 @@ public partial class StateEngine
     public static void StartJob(GameStateDto state, BuildingDto building, string jobKind, int seconds, DateTime now)
     {
         building.JobKind = jobKind;
-        building.JobStartUtc = Iso(now);
+        building.JobStart = now;
         building.JobSeconds = Math.Max(0, seconds);
         if (building.JobSeconds == 0)
             FinishJob(state, building);
@@ -187,11 +187,10 @@ public partial class StateEngine
     /// <summary>Marks the buildings as damaged until the instant; unknown uids are skipped.</summary>
     public static void ApplyDamage(GameStateDto state, IEnumerable<int>? uids, DateTime repairedUntil)
     {
-        var until = Iso(repairedUntil);
         foreach (var uid in uids ?? [])
         {
             if (ByUid(state, uid) is { } building)
-                building.RepairUntilUtc = until;
+                building.RepairUntil = repairedUntil;
         }
     }
 

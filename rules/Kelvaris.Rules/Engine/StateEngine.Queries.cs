@@ -9,13 +9,19 @@ public partial class StateEngine
     {
         if (uid is not > 0)
             return null;
-        return state.Buildings?.Find(b => b is not null && b.Uid == uid.Value);
+        foreach (var building in state.Buildings ?? [])
+        {
+            if (building is not null && building.Uid == uid.Value)
+                return building;
+        }
+
+        return null;
     }
 
     /// <summary>A new building or an upgrade is under way: its construction start is a readable time.</summary>
-    public static bool IsBuilding(BuildingDto building) => Parse(building.ConstructionStartUtc) is not null;
+    public static bool IsBuilding(BuildingDto building) => building.ConstructionStart is not null;
 
-    public static bool IsDamaged(BuildingDto building, DateTime now) => Parse(building.RepairUntilUtc) > AsUtc(now);
+    public static bool IsDamaged(BuildingDto building, DateTime now) => building.RepairUntil > AsUtc(now);
 
     /// <summary>The level whose modules are in effect: 0 for a building under its first construction.</summary>
     public static int WorkingLevel(BuildingDto building) => IsBuilding(building) ? building.Level - 1 : building.Level;

@@ -7,16 +7,15 @@ namespace Kelvaris.Rules;
 public partial class StateEngine
 {
     /// <summary>
-    /// Brings the state up to <paramref name="now"/>: migration, then per building repairs, finished
-    /// constructions, training and jobs, then the level. Deterministic and safe to repeat: a second
-    /// tick at the same instant changes nothing but <see cref="GameStateDto.SavedAtUtc"/>.
+    /// Brings the state up to <paramref name="now"/>: per building repairs, finished constructions, training
+    /// and jobs, then the level. Deterministic and safe to repeat: a second tick at the same instant changes
+    /// nothing but <see cref="GameStateDto.SavedAtUtc"/>. The state is one that was migrated when it was
+    /// loaded or adopted (<see cref="SaveMigration.Upgrade"/>); the tick does not migrate it again.
     /// </summary>
     public void Tick(GameStateDto state, DateTime now, IEconomyJournal? journal)
     {
         ArgumentNullException.ThrowIfNull(state);
         now = AsUtc(now);
-        SaveMigration.Upgrade(state, Catalog);
-
         var buildings = state.Buildings ?? [];
         // Nothing below adds or removes a building, so walking by index is walking a snapshot.
         var count = buildings.Count;
@@ -28,7 +27,7 @@ public partial class StateEngine
         }
 
         SettleLevel(state, journal);
-        state.SavedAtUtc = Iso(now);
+        state.SavedAt = now;
     }
 
     /// <summary>
@@ -37,18 +36,28 @@ public partial class StateEngine
     /// </summary>
     public static IEnumerable<(string Key, string StartUtc)> TimerStarts(BuildingDto? building)
     {
+        var timers = new List<TimerStart>();
+        AddTimerStarts(building, timers);
+        foreach (var timer in timers)
+            yield return (timer.Key, timer.Start);
+    }
+
+    /// <summary>Adds the building's running timers to the list, in the order of <see cref="TimerStarts"/>.</summary>
+    public static void AddTimerStarts(BuildingDto? building, List<TimerStart> timers)
+    {
+        ArgumentNullException.ThrowIfNull(timers);
         if (building is null)
-            yield break;
+            return;
         if (IsBuilding(building))
-            yield return (TimerKind.Build, building.ConstructionStartUtc!);
-        if (!string.IsNullOrEmpty(building.HarvestStartedUtc))
-            yield return (TimerKind.Harvest, building.HarvestStartedUtc);
+            timers.Add(new TimerStart(TimerKind.Build, null, building.ConstructionStartUtc!));
+        if (building.HasHarvestStarted)
+            timers.Add(new TimerStart(TimerKind.Harvest, null, building.HarvestStartedUtc!));
         if (HasJob(building))
-            yield return (TimerKind.Job + ":" + building.JobKind, building.JobStartUtc ?? "");
+            timers.Add(new TimerStart(TimerKind.Job, building.JobKind, building.JobStartUtc ?? ""));
         foreach (var batch in building.Training ?? [])
         {
-            if (batch is not null && !string.IsNullOrEmpty(batch.StartedUtc))
-                yield return (TimerKind.Train + ":" + batch.UnitId, batch.StartedUtc);
+            if (batch is not null && batch.HasStarted)
+                timers.Add(new TimerStart(TimerKind.Train, batch.UnitId ?? "", batch.StartedUtc!));
         }
     }
 
@@ -66,7 +75,7 @@ public partial class StateEngine
         var producer = definition.ProducerAt(Math.Max(1, WorkingLevel(building)));
         if (producer is null || producer.BaseYield <= 0)
             return null;
-        if (Parse(building.HarvestStartedUtc) is not { } started)
+        if (building.HarvestStarted is not { } started)
             return null;
         return new HarvestJob(rules, building.HarvestMode, producer.BaseYield, started);
     }
@@ -106,13 +115,13 @@ public partial class StateEngine
 
     private void Advance(GameStateDto state, BuildingDto building, DateTime now, IEconomyJournal? journal)
     {
-        if (!string.IsNullOrEmpty(building.RepairUntilUtc) && !IsDamaged(building, now))
+        if (building.HasRepairUntil && !IsDamaged(building, now))
             building.RepairUntilUtc = null;
-        if (IsDue(building.ConstructionStartUtc, building.BuildSeconds, now))
+        if (IsDue(building.ConstructionStart, building.BuildSeconds, now))
             Complete(state, building, journal);
         if (building.Training is { Count: > 0 })
             SettleTraining(state, building, now, journal);
-        if (HasJob(building) && IsDue(building.JobStartUtc, building.JobSeconds, now))
+        if (HasJob(building) && IsDue(building.JobStart, building.JobSeconds, now))
             FinishJob(state, building);
         EndStrandedHarvest(building);
     }
@@ -155,7 +164,7 @@ public partial class StateEngine
             if (batch is not null)
             {
                 queue.Restore(batch.UnitId ?? "", batch.Remaining, Math.Max(0, batch.SecondsPerUnit),
-                    Parse(batch.StartedUtc) ?? now);
+                    batch.Started ?? now);
             }
         }
 
@@ -172,7 +181,7 @@ public partial class StateEngine
                 UnitId = batch.UnitId,
                 Remaining = batch.Remaining,
                 SecondsPerUnit = batch.SecondsPerUnit,
-                StartedUtc = Iso(batch.StartedUtc),
+                Started = batch.StartedUtc,
             });
         }
 
@@ -180,6 +189,6 @@ public partial class StateEngine
     }
 
     // Compared as elapsed time so that a start near the end of the calendar cannot overflow.
-    private static bool IsDue(string? startText, int seconds, DateTime now) =>
-        Parse(startText) is { } start && now - start >= TimeSpan.FromSeconds(Math.Max(0, seconds));
+    private static bool IsDue(DateTime? started, int seconds, DateTime now) =>
+        started is { } start && now - start >= TimeSpan.FromSeconds(Math.Max(0, seconds));
 }

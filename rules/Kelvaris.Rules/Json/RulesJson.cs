@@ -25,7 +25,7 @@ public static class RulesJson
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             PreferredObjectCreationHandling = JsonObjectCreationHandling.Replace,
             NumberHandling = JsonNumberHandling.Strict,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(RulesJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
         options.Converters.Add(new UtcDateTimeConverter());
         // Shared by every caller, so nobody may change it under the others' feet.

@@ -10,6 +10,9 @@ public sealed class OccupancyGrid
 
     private readonly int[] _cells;
 
+    // The square each occupant holds, so that moving or removing one touches its own cells only.
+    private readonly Dictionary<int, CellRect> _squares = new();
+
     public OccupancyGrid(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -63,19 +66,21 @@ public sealed class OccupancyGrid
         }
 
         Remove(occupantId);
-        for (var y = cell.Y; y < cell.Y + footprint; y++)
-            Array.Fill(_cells, occupantId, y * Width + cell.X, footprint);
+        var square = new CellRect(cell.X, cell.Y, footprint, footprint);
+        Fill(square, occupantId);
+        _squares[occupantId] = square;
     }
 
     public void Remove(int occupantId)
     {
-        if (occupantId == Free)
-            return;
-        for (var i = 0; i < _cells.Length; i++)
-        {
-            if (_cells[i] == occupantId)
-                _cells[i] = Free;
-        }
+        if (occupantId != Free && _squares.Remove(occupantId, out var square))
+            Fill(square, Free);
+    }
+
+    private void Fill(CellRect square, int occupant)
+    {
+        for (var y = square.Y; y < square.YMax; y++)
+            Array.Fill(_cells, occupant, y * Width + square.X, square.Width);
     }
 
     // In 64 bits so that a huge footprint or a cell near the end of the range cannot wrap into the grid.

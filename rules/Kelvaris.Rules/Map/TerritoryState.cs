@@ -9,6 +9,12 @@ namespace Kelvaris.Map;
 /// </summary>
 public sealed class TerritoryState
 {
+    private const int SquareIdSpan = 16;
+
+    private static readonly string[] SquareIds = Enumerable.Range(0, SquareIdSpan * SquareIdSpan)
+        .Select(i => FormatSquareId(i % SquareIdSpan, i / SquareIdSpan))
+        .ToArray();
+
     private readonly List<TerritoryZone> _zones;
     private readonly HashSet<string> _unlocked = new(StringComparer.Ordinal);
 
@@ -46,34 +52,34 @@ public sealed class TerritoryState
 
     public bool InBounds(CellCoord cell) => cell.X >= 0 && cell.X < Width && cell.Y >= 0 && cell.Y < Height;
 
-    public TerritoryZone? ZoneAt(CellCoord cell) => _zones.Find(z => z.Rect.Contains(cell));
+    public TerritoryZone? ZoneAt(CellCoord cell) => ZoneAt(_zones, cell);
 
     public TerritoryZone? FindZone(string? id) => _zones.Find(z => string.Equals(z.Id, id, StringComparison.Ordinal));
 
     public bool IsZoneUnlocked(string? id) => id is not null && _unlocked.Contains(id);
 
-    public bool IsUnlocked(CellCoord cell)
-    {
-        if (!InBounds(cell))
-            return false;
-        if (Core.Contains(cell))
-            return true;
-        var zone = ZoneAt(cell);
-        return zone is not null && _unlocked.Contains(zone.Id);
-    }
+    public bool IsUnlocked(CellCoord cell) => IsUnlocked(Width, Height, Core, _zones, _unlocked, cell);
 
     /// <summary>Every cell of the footprint square is unlocked; a footprint of 0 or less is left to the occupancy test.</summary>
-    public bool IsFootprintUnlocked(CellCoord cell, int footprint)
+    public bool IsFootprintUnlocked(CellCoord cell, int footprint) =>
+        IsFootprintUnlocked(Width, Height, Core, _zones, _unlocked, cell, footprint);
+
+    /// <summary>
+    /// The footprint test of a territory given by its parts, for callers that answer it without building a
+    /// territory state: <paramref name="unlocked"/> holds the unlocked zone ids (ordinal).
+    /// </summary>
+    internal static bool IsFootprintUnlocked(int width, int height, CellRect core, IReadOnlyList<TerritoryZone> zones,
+        ICollection<string> unlocked, CellCoord cell, int footprint)
     {
         if (footprint <= 0)
             return true;
-        if (cell.X < 0 || cell.Y < 0 || (long)cell.X + footprint > Width || (long)cell.Y + footprint > Height)
+        if (cell.X < 0 || cell.Y < 0 || (long)cell.X + footprint > width || (long)cell.Y + footprint > height)
             return false;
         for (var y = cell.Y; y < cell.Y + footprint; y++)
         {
             for (var x = cell.X; x < cell.X + footprint; x++)
             {
-                if (!IsUnlocked(new CellCoord(x, y)))
+                if (!IsUnlocked(width, height, core, zones, unlocked, new CellCoord(x, y)))
                     return false;
             }
         }
@@ -89,6 +95,28 @@ public sealed class TerritoryState
             return false;
         ZoneUnlocked?.Invoke(zone);
         return true;
+    }
+
+    private static bool IsUnlocked(int width, int height, CellRect core, IReadOnlyList<TerritoryZone> zones,
+        ICollection<string> unlocked, CellCoord cell)
+    {
+        if (cell.X < 0 || cell.X >= width || cell.Y < 0 || cell.Y >= height)
+            return false;
+        if (core.Contains(cell))
+            return true;
+        var zone = ZoneAt(zones, cell);
+        return zone?.Id is { } id && unlocked.Contains(id);
+    }
+
+    private static TerritoryZone? ZoneAt(IReadOnlyList<TerritoryZone> zones, CellCoord cell)
+    {
+        for (var i = 0; i < zones.Count; i++)
+        {
+            if (zones[i].Rect.Contains(cell))
+                return zones[i];
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -109,7 +137,7 @@ public sealed class TerritoryState
             {
                 if (i >= 0 && i < rows && j >= 0 && j < cols)
                     continue;
-                var id = string.Format(CultureInfo.InvariantCulture, "z{0}_{1}", j + 1, i + 1);
+                var id = SquareId(j + 1, i + 1);
                 var rect = new CellRect(unchecked(core.X + j * zoneSize), unchecked(core.Y + i * zoneSize), zoneSize, zoneSize);
                 zones.Add(new TerritoryZone(id, rect));
             }
@@ -117,6 +145,15 @@ public sealed class TerritoryState
 
         return zones;
     }
+
+    // The ids of the usual layouts are made once; larger ones as they are asked for.
+    private static string SquareId(int column, int row) =>
+        column >= 0 && column < SquareIdSpan && row >= 0 && row < SquareIdSpan
+            ? SquareIds[row * SquareIdSpan + column]
+            : FormatSquareId(column, row);
+
+    private static string FormatSquareId(int column, int row) =>
+        string.Format(CultureInfo.InvariantCulture, "z{0}_{1}", column, row);
 
     /// <summary>
     /// Eight zones around the core: the four sides, then the four corners. A ring width of 0 or less

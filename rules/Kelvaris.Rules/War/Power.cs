@@ -27,7 +27,7 @@ public static class Power
 
         foreach (var building in state.Buildings ?? [])
         {
-            if (building is null || !string.IsNullOrEmpty(building.ConstructionStartUtc))
+            if (building is null || building.HasConstructionStart)
                 continue;
             if (catalog.Building(building.DefinitionId) is not { } definition)
                 continue;

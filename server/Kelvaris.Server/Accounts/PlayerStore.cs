@@ -21,10 +21,13 @@ internal sealed class PlayerStore
     private readonly Dictionary<string, PlayerAccount> _byDevice = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PlayerAccount> _byTokenHash = new(StringComparer.Ordinal);
     private readonly HashSet<string> _damagedDevices;
+    private readonly GameCatalog _catalog;
 
-    public PlayerStore(GameDatabase database, DateTime now, Action<string> warn)
+    /// <summary>Loads the stored players; their states are migrated to the catalog as they are read.</summary>
+    public PlayerStore(GameDatabase database, GameCatalog catalog, DateTime now, Action<string> warn)
     {
         Database = database;
+        _catalog = catalog;
         var damaged = new List<(string Id, string? DeviceId, string Data)>();
         foreach (var row in database.ReadPlayers())
         {
@@ -198,8 +201,8 @@ internal sealed class PlayerStore
         }
     }
 
-    /// <summary>A stored record, or null when its text does not hold a whole player.</summary>
-    internal static PlayerRecord? Parse(string text)
+    /// <summary>A stored record with its state migrated, or null when its text does not hold a whole player.</summary>
+    internal PlayerRecord? Parse(string text)
     {
         try
         {
@@ -209,6 +212,7 @@ internal sealed class PlayerStore
             record.TokenHashes ??= [];
             record.Replies ??= [];
             record.DeviceId ??= "";
+            SaveMigration.Upgrade(record.State, _catalog);
             return record;
         }
         catch (JsonException)

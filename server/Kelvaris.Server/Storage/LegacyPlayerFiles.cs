@@ -58,7 +58,7 @@ internal static class LegacyPlayerFiles
     {
         var name = Path.GetFileName(path);
         var text = TextOf(path);
-        var record = text is null ? null : PlayerStore.Parse(text);
+        var record = text is null ? null : players.Parse(text);
         if (record is null || record.PlayerId + Extension != name || record.DeviceId.Length == 0)
         {
             var device = DeviceOf(path);

@@ -1,5 +1,6 @@
 using Kelvaris.Army;
 using Kelvaris.Audio;
+using Kelvaris.Client.Home.Tests.Map;
 using Kelvaris.Core;
 using Kelvaris.Engine.Audio;
 using Kelvaris.Engine.Headless;
@@ -20,17 +21,12 @@ internal sealed class HomeSoundRig : IDisposable, IVibrator
 
     public HomeSoundRig(Action<GameStateDto>? shape = null)
     {
-        Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
-        Host.Runtime.MakeCurrent();
         _output = new RecordingAudioOutput(new ManualAudioClock());
-        AudioSystem.Install(Host.Runtime, _output, new ManualAudioClock());
-        Haptics.UseVibrator(Host.Runtime, this);
-        var state = Store.Engine.NewGame(Store.Now, null);
-        shape?.Invoke(state);
-        Store.Load(state);
-        HomeScene.Register(Host.Runtime.Scenes);
-        Host.Runtime.Scenes.Load(HomeScene.Name);
-        Host.RunFrame();
+        Rig = new MapRig(shape, runtime =>
+        {
+            AudioSystem.Install(runtime, _output, new ManualAudioClock());
+            Haptics.UseVibrator(runtime, this);
+        });
         foreach (var entry in AudioService.Instance.Catalog!.Entries)
         {
             foreach (var clip in entry?.Cue?.Clips ?? [])
@@ -42,10 +38,11 @@ internal sealed class HomeSoundRig : IDisposable, IVibrator
         _output.Clear();
     }
 
-    public HeadlessHost Host { get; }
-    public GameStore Store => GameServices.Instance.Store;
-    public GameStateDto State => Store.State!;
-    public MapController Map => Host.Runtime.Scenes.FindFirst<MapController>()!;
+    public MapRig Rig { get; }
+    public HeadlessHost Host => Rig.Host;
+    public GameStore Store => Rig.Store;
+    public GameStateDto State => Rig.State;
+    public MapController Map => Rig.Map;
     public ArmyService Army => Host.Runtime.Scenes.FindFirst<ArmyService>()!;
     public int Taps { get; private set; }
 
@@ -54,5 +51,5 @@ internal sealed class HomeSoundRig : IDisposable, IVibrator
 
     public void Vibrate(long milliseconds, int amplitude) => Taps++;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Rig.Dispose();
 }

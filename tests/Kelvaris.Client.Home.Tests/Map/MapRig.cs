@@ -1,19 +1,24 @@
 using Kelvaris.Core;
 using Kelvaris.Engine.Headless;
 using Kelvaris.Engine.Input;
+using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
 
 namespace Kelvaris.Client.Home.Tests.Map;
 
-/// <summary>The home scene on a headless host with the shipped content, its store holding a new game.</summary>
+/// <summary>
+/// The home scene on a headless host with the shipped content, its store holding a new game; a test may install
+/// systems of its own on the runtime before the services exist.
+/// </summary>
 internal sealed class MapRig : IDisposable
 {
-    public MapRig(Action<GameStateDto>? shape = null)
+    public MapRig(Action<GameStateDto>? shape = null, Action<EngineRuntime>? prepare = null)
     {
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         Host.Runtime.MakeCurrent();
+        prepare?.Invoke(Host.Runtime);
         Input = new ScriptedInputSource(1280, 720);
         InputSystem.Install(Host.Runtime, Input);
         var state = Store.Engine.NewGame(Store.Now, null);

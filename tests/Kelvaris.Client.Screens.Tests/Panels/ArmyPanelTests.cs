@@ -25,17 +25,32 @@ public sealed class ArmyPanelTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Without_a_way_to_the_map_the_attack_button_is_disabled_with_or_without_the_summary(bool summary)
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void The_attack_button_is_enabled_exactly_with_a_way_to_the_map_with_or_without_the_summary(bool flow, bool summary)
     {
         string template = "<Template><Element name=\"root\">"
             + "<Element name=\"train-panel\"><Label name=\"train-title\"/><Element name=\"train-buttons\"/></Element>"
             + (summary ? "<Label name=\"army-summary\"/>" : "")
             + "<HitButton name=\"attack-button\" text=\"go\"/></Element></Template>";
-        using var rig = new PanelRig(template: template);
+        using var rig = new PanelRig(template: template, flow: flow);
 
-        Assert.False(rig.Find(ArmyPanelController.AttackName).EnabledSelf);
+        Assert.Equal(flow, rig.Find(ArmyPanelController.AttackName).EnabledSelf);
+    }
+
+    [Fact]
+    public void The_attack_button_opens_the_world_map()
+    {
+        using var rig = new PanelRig();
+        rig.Runtime.Scenes.Register("WorldMap", _ => { });
+
+        rig.Click(rig.Find(ArmyPanelController.AttackName));
+        for (int i = 0; i < 200 && rig.Runtime.Scenes.ActiveSceneName != "WorldMap"; i++)
+            rig.Host.RunFrame();
+
+        Assert.Equal("WorldMap", rig.Runtime.Scenes.ActiveSceneName);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaris.Audio;
+using Kelvaris.Battle;
 using Kelvaris.Buildings;
 using Kelvaris.Core;
 using Kelvaris.Engine.Audio;
@@ -24,7 +25,7 @@ internal sealed class PanelRig : IDisposable
 {
     private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
 
-    public PanelRig(Action<GameStateDto>? shape = null, bool hud = true, string? template = null)
+    public PanelRig(Action<GameStateDto>? shape = null, bool hud = true, string? template = null, bool flow = true)
     {
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, HudRigPort);
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
@@ -41,6 +42,8 @@ internal sealed class PanelRig : IDisposable
         Runtime.Scenes.Register(HomeScene.Name, scene =>
         {
             HomeScene.Build(scene);
+            if (flow)
+                HomeFlow.AddTo(scene);
             if (hud)
                 HomeHud.Build(scene);
             HomePanels.Build(scene, custom);

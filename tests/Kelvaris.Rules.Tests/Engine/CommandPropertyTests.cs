@@ -37,7 +37,8 @@ public class CommandPropertyTests
     {
         var engine = new StateEngine(TestCatalog.Load());
         var random = new Random(seed);
-        var state = Damaged(TickTests.BusyBase(engine), random);
+        // Loaded as every stored state is: through the migration.
+        var state = SaveMigration.Upgrade(Damaged(TickTests.BusyBase(engine), random), engine.Catalog);
 
         Run(engine, state, random, seed, overlapsAllowed: true);
     }

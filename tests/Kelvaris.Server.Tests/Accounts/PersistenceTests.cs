@@ -60,4 +60,26 @@ public sealed class PersistenceTests : IDisposable
 
         Assert.Equal(200, (await second.GetStateAsync(token)).Status);
     }
+
+    [Fact]
+    public async Task A_stored_state_of_an_older_schema_is_migrated_as_the_server_loads_it()
+    {
+        const string player = "0123456789abcdef0123456789abcdef";
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllText(Path.Combine(_folder.Path, player + ".json"), $$"""
+            { "PlayerId": "{{player}}", "DeviceId": "legacy-device-000", "State": {
+              "SchemaVersion": 8, "Wallet": [100, 50, 7], "Balances": { "regolith": 10 },
+              "Buildings": [ { "Uid": 0, "DefinitionId": "drone_hub", "X": 10, "Y": 10 } ] } }
+            """);
+
+        await using var run = await RunningServer.StartAsync(_folder.Path);
+        var (token, signedIn, created) = await run.SignInAsync("legacy-device-000");
+
+        Assert.Equal((player, false), (signedIn, created));
+        var state = (await run.GetStateAsync(token)).Json["State"]!;
+        Assert.Equal(9, (int)state["SchemaVersion"]!);
+        Assert.Null(state["Wallet"]);
+        Assert.Equal(160, (int)state["Balances"]!["regolith"]!);
+        Assert.Equal(1, (int)state["Buildings"]![0]!["Uid"]!);
+    }
 }
