@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaris.Audio;
 using Kelvaris.Battle;
 using Kelvaris.Buildings;
+using Kelvaris.Client.Screens.Tests.Hud;
 using Kelvaris.Core;
 using Kelvaris.Engine.Audio;
 using Kelvaris.Engine.Headless;
@@ -27,17 +28,8 @@ internal sealed class PanelRig : IDisposable
 
     public PanelRig(Action<GameStateDto>? shape = null, bool hud = true, string? template = null, bool flow = true)
     {
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, HudRigPort);
-        Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
-        Runtime.MakeCurrent();
-        Input = new ScriptedInputSource(1280, 720);
-        InputSystem.Install(Runtime, Input);
-        Audio = new RecordingAudioOutput(new ManualAudioClock());
-        AudioSystem.Install(Runtime, Audio, new ManualAudioClock());
-        UiSystem.Install(Runtime, new FixedAdvanceTextMeasurer(), new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0 });
-        var state = Store.Engine.NewGame(Store.Now, null);
-        shape?.Invoke(state);
-        Store.Load(state);
+        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, HudRig.ClosedPort);
+        (Host, Input, Audio) = HomeHostRig.Start(shape);
         var custom = template is null ? null : UiTemplate.Parse(template, "panels-test.ui.xml");
         Runtime.Scenes.Register(HomeScene.Name, scene =>
         {
@@ -51,8 +43,6 @@ internal sealed class PanelRig : IDisposable
         Runtime.Scenes.Load(HomeScene.Name);
         Host.RunFrame();
     }
-
-    private const string HudRigPort = "http://127.0.0.1:9";
 
     public HeadlessHost Host { get; }
     public RecordingAudioOutput Audio { get; }
@@ -94,15 +84,7 @@ internal sealed class PanelRig : IDisposable
 
     private static CellCoord Corner(TerritoryZone zone) => new(zone.Rect.X, zone.Rect.Y);
 
-    /// <summary>Lays the tree out, then clicks the centre of the element: pressed in one frame, released in the next.</summary>
-    public void Click(UiElement element)
-    {
-        Host.RunFrame();
-        var centre = element.WorldBound.Center;
-        var screen = new Vector2(centre.X, 720 - centre.Y);
-        Input.MouseMove(screen).MouseDown(screen).NextFrame().MouseUp();
-        Host.RunFrames(2);
-    }
+    public void Click(UiElement element) => HomeHostRig.Click(Host, Input, element);
 
     /// <summary>Writes a changed record back as the store's state, as a server rebase would.</summary>
     public void Reload()
