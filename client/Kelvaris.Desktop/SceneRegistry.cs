@@ -2,6 +2,7 @@ using Kelvaris.Battle;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
 using Kelvaris.UI;
+using Kelvaris.World;
 
 namespace Kelvaris.Desktop;
 
@@ -23,5 +24,6 @@ public static class SceneRegistry
             HomePanels.Build(scene);
         });
         BattleScene.Register(scenes);
+        WorldMapScene.Register(scenes);
     }
 }
