@@ -15,12 +15,13 @@ public static class SceneRegistry
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        // The home scene is built in layers: the base, the battle step (which lives with the battle), the HUD and the side panels.
+        // The home scene is built in layers: the base, the battle step (which lives with the battle), the HUD, the menus and the side panels.
         scenes.Register(HomeScene.Name, scene =>
         {
             HomeScene.Build(scene);
             HomeFlow.AddTo(scene);
             HomeHud.Build(scene);
+            HomeMenus.Build(scene);
             HomePanels.Build(scene);
         });
         BattleScene.Register(scenes);

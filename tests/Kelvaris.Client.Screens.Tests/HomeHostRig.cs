@@ -17,21 +17,20 @@ internal static class HomeHostRig
     public const int Width = 1280;
     public const int Height = 720;
 
-    public static (HeadlessHost Host, ScriptedInputSource Input, RecordingAudioOutput Audio) Start(Action<GameStateDto>? shape)
+    public static (HeadlessHost Host, ScriptedInputSource Input) Start(Action<GameStateDto>? shape, RecordingAudioOutput audio)
     {
         var host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         var runtime = host.Runtime;
         runtime.MakeCurrent();
         var input = new ScriptedInputSource(Width, Height);
         InputSystem.Install(runtime, input);
-        var audio = new RecordingAudioOutput(new ManualAudioClock());
         AudioSystem.Install(runtime, audio, new ManualAudioClock());
         UiSystem.Install(runtime, new FixedAdvanceTextMeasurer(), new PanelSettings { ReferenceResolution = new Vector2(Width, Height), Match = 0 });
         var store = GameServices.Instance.Store;
         var state = store.Engine.NewGame(store.Now, null);
         shape?.Invoke(state);
         store.Load(state);
-        return (host, input, audio);
+        return (host, input);
     }
 
     /// <summary>Lays the tree out, then clicks the centre of the element: pressed in one frame, released in the next.</summary>

@@ -34,7 +34,7 @@ internal sealed class HudRig : IDisposable
 
     public const string ClosedPort = "http://127.0.0.1:9";
 
-    public HudRig(Action<GameStateDto>? shape = null, string? template = null, bool serve = false)
+    public HudRig(Action<GameStateDto>? shape = null, string? template = null, bool serve = false, Action<Scene>? more = null)
     {
         if (serve)
         {
@@ -42,17 +42,19 @@ internal sealed class HudRig : IDisposable
             Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
         }
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server?.BaseUrl ?? ClosedPort);
-        (Host, Input, _) = HomeHostRig.Start(shape);
+        (Host, Input) = HomeHostRig.Start(shape, Audio);
         var custom = template is null ? null : UiTemplate.Parse(template, "hud-test.ui.xml");
         Runtime.Scenes.Register(HomeScene.Name, scene =>
         {
             HomeScene.Build(scene);
             HomeHud.Build(scene, custom);
+            more?.Invoke(scene);
         });
         LoadHome();
     }
 
     public GameServer? Server { get; }
+    public RecordingAudioOutput Audio { get; } = new(new ManualAudioClock());
     public HeadlessHost Host { get; }
     public ScriptedInputSource Input { get; }
     public EngineRuntime Runtime => Host.Runtime;

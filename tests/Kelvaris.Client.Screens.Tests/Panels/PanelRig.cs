@@ -29,7 +29,7 @@ internal sealed class PanelRig : IDisposable
     public PanelRig(Action<GameStateDto>? shape = null, bool hud = true, string? template = null, bool flow = true)
     {
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, HudRig.ClosedPort);
-        (Host, Input, Audio) = HomeHostRig.Start(shape);
+        (Host, Input) = HomeHostRig.Start(shape, Audio);
         var custom = template is null ? null : UiTemplate.Parse(template, "panels-test.ui.xml");
         Runtime.Scenes.Register(HomeScene.Name, scene =>
         {
@@ -45,7 +45,7 @@ internal sealed class PanelRig : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public RecordingAudioOutput Audio { get; }
+    public RecordingAudioOutput Audio { get; } = new(new ManualAudioClock());
     public ScriptedInputSource Input { get; }
     public EngineRuntime Runtime => Host.Runtime;
     public GameStore Store => GameServices.Instance.Store;
