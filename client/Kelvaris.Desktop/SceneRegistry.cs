@@ -24,6 +24,7 @@ public static class SceneRegistry
             HomeFlow.AddTo(scene);
             HomeHud.Build(scene);
             HomeMenus.Build(scene);
+            HomePanels.Build(scene);
             LevelUpHud.AddTo(scene);
         });
         BattleScene.Register(scenes);

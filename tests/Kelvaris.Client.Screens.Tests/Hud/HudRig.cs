@@ -42,15 +42,7 @@ internal sealed class HudRig : IDisposable
             Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
         }
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server?.BaseUrl ?? ClosedPort);
-        Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
-        Runtime.MakeCurrent();
-        Input = new ScriptedInputSource(1280, 720);
-        InputSystem.Install(Runtime, Input);
-        AudioSystem.Install(Runtime, Audio, new ManualAudioClock());
-        UiSystem.Install(Runtime, new FixedAdvanceTextMeasurer(), new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0 });
-        var state = Store.Engine.NewGame(Store.Now, null);
-        shape?.Invoke(state);
-        Store.Load(state);
+        (Host, Input) = HomeHostRig.Start(shape, Audio);
         var custom = template is null ? null : UiTemplate.Parse(template, "hud-test.ui.xml");
         Runtime.Scenes.Register(HomeScene.Name, scene =>
         {
@@ -101,15 +93,7 @@ internal sealed class HudRig : IDisposable
         }
     }
 
-    /// <summary>Lays the tree out, then clicks the centre of the element: pressed in one frame, released in the next.</summary>
-    public void Click(UiElement element)
-    {
-        Host.RunFrame();
-        var centre = element.WorldBound.Center;
-        var screen = new Vector2(centre.X, 720 - centre.Y);
-        Input.MouseMove(screen).MouseDown(screen).NextFrame().MouseUp();
-        Host.RunFrames(2);
-    }
+    public void Click(UiElement element) => HomeHostRig.Click(Host, Input, element);
 
     public static bool IsShown(UiElement? element) => element is not null && element.Style.Display != Display.None;
 
