@@ -104,7 +104,7 @@ public sealed partial class BattleHudController
         row.Clear();
         for (var i = 0; i < 3; i++)
         {
-            var star = Passive(new UiElement(), "result-star");
+            var star = Passive(new Label(StarGlyph), "result-star");
             star.EnableClass("earned", i < stars);
             row.Add(star);
             star.Schedule(() => star.AddClass("on"), FirstStarMs + (StarPopMs * i));

@@ -25,6 +25,9 @@ public sealed partial class BattleHudController : Component
     public const int IconSize = 64;
     public const float IconOutline = 3f;
 
+    /// <summary>The star drawn by the score and result stars.</summary>
+    public const string StarGlyph = "\u2605";
+
     public StyleSheet? styleSheet;
     public StyleSheet? battleStyleSheet;
     public Camera? worldCamera;
@@ -159,7 +162,7 @@ public sealed partial class BattleHudController : Component
         stars.Clear();
         for (var i = 0; i < 3; i++)
         {
-            var star = Passive(new UiElement(), "score-star");
+            var star = Passive(new Label(StarGlyph), "score-star");
             stars.Add(star);
             _scoreStarEls.Add(star);
         }
