@@ -4,6 +4,7 @@ using Kelvaris.Core;
 using Kelvaris.Engine.UI;
 using Kelvaris.Net;
 using Kelvaris.UI;
+using Kelvaris.UI.Navigation;
 
 namespace Kelvaris.Client.Battle.Tests.Hud;
 
@@ -189,6 +190,19 @@ public sealed class BattleHudTests
         rig.Host.RunFor(1f, 0.1f);
         Assert.Empty(rig.Root.FindAllClass("damage-popup"));
         Assert.Empty(rig.Hud.Popups);
+    }
+
+    [Fact]
+    public void The_back_key_during_a_battle_never_asks_to_quit()
+    {
+        using var rig = new HudRig();
+        var navigator = UiNavigator.For(rig.Host.Runtime.Scenes.FindFirst<UiDocument>())!;
+
+        rig.Input.PressBack().NextFrame();
+        rig.Host.RunFrames(2, 0.02f);
+
+        Assert.False(navigator.IsDialogOpen);
+        Assert.False(rig.Flow.IsOver);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ internal sealed class HudRig : IDisposable
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         Host.Runtime.MakeCurrent();
         AudioSystem.Install(Host.Runtime, _output, new ManualAudioClock());
-        InputSystem.Install(Host.Runtime, new ScriptedInputSource(1280, 720));
+        InputSystem.Install(Host.Runtime, Input);
         UiSystem.Install(Host.Runtime, new FixedAdvanceTextMeasurer());
         BattleScene.Register(Host.Runtime.Scenes);
         Host.Runtime.Scenes.Load(BattleScene.Name);
@@ -48,6 +48,8 @@ internal sealed class HudRig : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public ScriptedInputSource Input { get; } = new(1280, 720);
 
     public BattleFlow Flow => Host.Runtime.Scenes.FindFirst<BattleFlow>()!;
 
