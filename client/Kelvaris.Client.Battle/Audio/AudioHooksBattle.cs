@@ -73,11 +73,13 @@ public sealed class AudioHooksBattle : Component
         var audio = AudioService.Instance;
         view.Sound += (sound, point) => audio.Play(sound == BattleSound.Explosion ? SfxId.Explosion : SfxId.Impact, point);
         view.BuildingCollapsed += point => audio.Play(SfxId.BuildingCollapse, point);
-        view.BurningChanged += burning => audio.SetLoop(SfxId.FireLoop, FireIntensity(burning));
+        view.BurningChanged += OnBurning;
         view.WeaponFired += OnShot;
         view.UnitDeployed += OnDeployed;
         view.UnitDied += OnDied;
     }
+
+    internal static void OnBurning(int burning) => AudioService.Instance.SetLoop(SfxId.FireLoop, FireIntensity(burning));
 
     internal void OnShot(WeaponDefinition? weapon, bool defence, Vector3 point) =>
         PlayCue(weapon?.ShotCue, point, defence ? SfxId.ShotTurret : SfxId.ShotRifle);

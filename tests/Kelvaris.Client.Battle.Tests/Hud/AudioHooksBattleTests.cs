@@ -19,6 +19,19 @@ public sealed class AudioHooksBattleTests
     public void The_fire_loop_grows_with_the_burning_ruins(int burning, float intensity) =>
         Assert.Equal(intensity, AudioHooksBattle.FireIntensity(burning), 3);
 
+    [Fact]
+    public void The_first_burning_ruin_starts_the_fire_loop_and_none_burning_starts_nothing()
+    {
+        using var rig = new HudRig();
+
+        AudioHooksBattle.OnBurning(0);
+        Assert.DoesNotContain(SfxId.FireLoop, rig.Loops);
+        AudioHooksBattle.OnBurning(1);
+        AudioHooksBattle.OnBurning(5);
+
+        Assert.Equal([SfxId.FireLoop], rig.Loops.Where(l => l == SfxId.FireLoop));
+    }
+
     [Theory]
     [InlineData(30f, false, true)]
     [InlineData(30.1f, false, false)]

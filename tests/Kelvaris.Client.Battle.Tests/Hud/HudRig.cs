@@ -62,6 +62,9 @@ internal sealed class HudRig : IDisposable
     /// <summary>The effects started so far, in order.</summary>
     public List<SfxId> Played => _output.Plays.Where(p => _clips.ContainsKey(p.Clip)).Select(p => _clips[p.Clip]).ToList();
 
+    /// <summary>The looping sounds started so far, by their effect.</summary>
+    public List<SfxId> Loops => _output.Plays.Where(p => p.Loop && _clips.ContainsKey(p.Clip)).Select(p => _clips[p.Clip]).ToList();
+
     public T Find<T>(string name)
         where T : UiElement => Root.Find<T>(name)!;
 
