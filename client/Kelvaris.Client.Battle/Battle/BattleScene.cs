@@ -54,5 +54,6 @@ public static class BattleScene
             buildingCatalog = content?.Load<BuildingCatalog>("Buildings/BuildingCatalog"),
             fallbackLayout = content?.Load<EnemyBaseLayout>(HomeFlow.LayoutPath),
         });
+        UI.BattleHud.Build(scene);
     }
 }

@@ -35,7 +35,8 @@ internal sealed class FlowRig : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kelvaris-flow-" + Guid.NewGuid().ToString("N"));
     private readonly List<SeenRequest> _seen = [];
 
-    public FlowRig()
+    /// <summary>A rig whose host also lays out the UI (the battle HUD) when <paramref name="ui"/> is set.</summary>
+    public FlowRig(bool ui = false)
     {
         BattleContext.Clear();
         BattleContext.PendingRevengeId = null;
@@ -51,6 +52,8 @@ internal sealed class FlowRig : IDisposable
         Host.Runtime.MakeCurrent();
         Input = new ScriptedInputSource(1280, 720);
         InputSystem.Install(Host.Runtime, Input);
+        if (ui)
+            Engine.UI.UiSystem.Install(Host.Runtime, new FixedAdvanceTextMeasurer());
         var scenes = Host.Runtime.Scenes;
         BattleScene.Register(scenes);
         scenes.Register(HomeScene.Name, scene =>

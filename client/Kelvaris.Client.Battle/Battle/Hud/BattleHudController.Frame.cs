@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Kelvaris.Battle;
+using Kelvaris.Engine.UI;
+using Kelvaris.Localization;
+
+namespace Kelvaris.UI;
+
+// The per-frame part: the timer, destruction and stars, the defenders, the hint's expiry and the damage popups.
+public sealed partial class BattleHudController
+{
+    public const float PopupSeconds = 0.8f;
+    public const float PopupRise = 0.8f;
+
+    /// <summary>The remaining time as minutes and whole seconds, "1:30".</summary>
+    public static string TimerText(float remaining)
+    {
+        var r = MathF.Max(0f, remaining);
+        var minutes = (int)(r / 60f);
+        var seconds = (int)(r % 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", minutes, seconds);
+    }
+
+    /// <summary>Whether the timer shows "low": the last 30 seconds of a battle still running.</summary>
+    public static bool IsLowTime(float remaining, bool over) => !over && MathF.Max(0f, remaining) <= LowTimeSeconds;
+
+    /// <summary>The destruction as a whole percent, halves to even.</summary>
+    public static string PercentText(float destruction) =>
+        ((int)MathF.Round(destruction * 100f, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>The destruction bar's width in percent, never past the full bar.</summary>
+    public static float FillWidth(float destruction) => Math.Clamp(destruction, 0f, 1f) * FillPercent;
+
+    /// <summary>A damage number over the battlefield that rises and fades.</summary>
+    public void ShowDamage(Vector3 world, int amount)
+    {
+        if (Element("world-overlay") is not { } overlay)
+            return;
+        var label = Passive(new Label("-" + amount.ToString(CultureInfo.InvariantCulture)), "damage-popup");
+        overlay.Add(label);
+        _popups.Add(new Popup(label, world, Clock.Time));
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (_flow?.Sim is not { } sim)
+            return;
+        var over = _flow.IsOver;
+        var remaining = MathF.Max(0f, sim.Config.MaxDurationSeconds - sim.Time);
+        SetText("timer-label", TimerText(remaining));
+        Element("timer-ring")?.EnableClass("low", IsLowTime(remaining, over));
+        var destruction = over && sim.Result is { } result ? result.Destruction : sim.CurrentDestruction;
+        SetText("destruction-label", PercentText(destruction));
+        if (Element("destruction-fill") is { } fill)
+            fill.Style.Width = Length.Percent(FillWidth(destruction));
+        var stars = over && sim.Result is { } final ? final.Stars
+            : BattleResult.StarsFor(destruction, sim.Buildings.Any(b => b.IsCommandCenter && b.Hp <= 0));
+        for (var i = 0; i < _scoreStarEls.Count; i++)
+            _scoreStarEls[i].EnableClass("earned", i < stars);
+        ShowDefenders(sim);
+        ExpireHint(over);
+        MovePopups();
+    }
+
+    private void ShowDefenders(BattleSimulator sim)
+    {
+        if (Element("defenders-label") is not Label label)
+            return;
+        var all = sim.Units.Count(u => u.IsDefender);
+        var living = sim.Units.Count(u => u.IsDefender && u.IsAlive);
+        label.Text = all > 0 ? Loc.Format("battle.defenders", living, all) : string.Empty;
+        if (label.Parent is { } parent)
+            parent.Style.Display = all > 0 ? Display.Flex : Display.None;
+    }
+
+    private void ExpireHint(bool over)
+    {
+        if (_hintUntil <= 0f || Clock.UnscaledTime < _hintUntil || over)
+            return;
+        _hintUntil = 0f;
+        Hint(_flow!.FocusMode ? Loc.Get("battle.tap_building") : string.Empty, 0f);
+    }
+
+    private void MovePopups()
+    {
+        _panel ??= Element("world-overlay")?.Panel;
+        for (var i = _popups.Count - 1; i >= 0; i--)
+        {
+            var popup = _popups[i];
+            var t = (Clock.Time - popup.Born) / PopupSeconds;
+            if (t >= 1f)
+            {
+                popup.Label.RemoveFromHierarchy();
+                _popups.RemoveAt(i);
+                continue;
+            }
+
+            if (_panel is null || worldCamera is null)
+                continue;
+            var screen = worldCamera.WorldToScreen(popup.World + new Vector3(0f, PopupRise * t, 0f));
+            var point = _panel.ScreenBottomUpToPanel(new Vector2(screen.X, screen.Y));
+            popup.Label.Style.Left = Length.Px(point.X);
+            popup.Label.Style.Top = Length.Px(point.Y);
+            popup.Label.Style.Opacity = 1f - t;
+        }
+    }
+}
