@@ -32,10 +32,10 @@ public sealed class LoopbackRig : IAsyncDisposable, IDisposable
 
     public string BaseUrl => Server.BaseUrl;
 
-    /// <summary>Signs a new device in and returns its token and player id.</summary>
-    public (string Token, string PlayerId) SignIn()
+    /// <summary>Signs a device (a new one when none is given) in and returns its token and player id.</summary>
+    public (string Token, string PlayerId) SignIn(string? deviceId = null)
     {
-        var reply = _http.PostAsJsonAsync(BaseUrl + "/v1/auth/device", new { deviceId = Guid.NewGuid().ToString("N"), platform = "Linux" })
+        var reply = _http.PostAsJsonAsync(BaseUrl + "/v1/auth/device", new { deviceId = deviceId ?? Guid.NewGuid().ToString("N"), platform = "Linux" })
             .GetAwaiter().GetResult();
         reply.EnsureSuccessStatusCode();
         var body = JsonNode.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
