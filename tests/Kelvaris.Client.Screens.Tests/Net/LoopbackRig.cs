@@ -42,6 +42,15 @@ public sealed class LoopbackRig : IAsyncDisposable, IDisposable
         return ((string)body["token"]!, (string)body["playerId"]!);
     }
 
+    /// <summary>Posts a JSON body with the player's token and returns the answer's JSON.</summary>
+    public JsonNode Post(string token, string path, object body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + path) { Content = JsonContent.Create(body) };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var reply = _http.Send(request);
+        return JsonNode.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+    }
+
     /// <summary>Stores the reports for the player and restarts the server so that it reads them.</summary>
     public void StoreReports(string playerId, IEnumerable<ServerClient.ReportItem> reports)
     {

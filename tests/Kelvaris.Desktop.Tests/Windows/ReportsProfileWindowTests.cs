@@ -1,7 +1,10 @@
 using Kelvaris.Client.Screens.Tests.Net;
+using Kelvaris.Core;
+using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 using Kelvaris.Net;
 using Kelvaris.Platform.Desktop.Tests;
+using Kelvaris.Rules;
 using Kelvaris.UI;
 
 namespace Kelvaris.Desktop.Tests.Windows;
@@ -43,6 +46,49 @@ public sealed class ReportsProfileWindowTests
 
         Assert.All(saved, path => Assert.True(File.Exists(path), path));
         Assert.Equal(4, cards);
+        Assert.Empty(faults);
+    }
+
+    [DisplayFact]
+    public void The_profile_window_and_its_avatar_picker_draw_the_server_profile_in_russian()
+    {
+        using var server = new LoopbackRig();
+        using var rig = new WindowShotRig();
+        rig.LoadGame(Language.Ru, state =>
+        {
+            state.Level = 6;
+            state.Xp = 290;
+            StateEngine.SetBalance(state, "regolith", 1840);
+            StateEngine.SetBalance(state, "helion", 265);
+        });
+        var (token, playerId) = server.SignIn(DeviceIdentity.Commit());
+        DeviceIdentity.Token = token;
+        server.Server.ChangeState(playerId, s => s.Level = 6);
+        var named = server.Post(token, "/v1/profile/name", new { name = "Сокол" });
+        server.Post(token, "/v1/profile/avatar", new { avatarId = 4 });
+        GameServices.Instance.PlayerTag = (string)named["tag"]!;
+        GameServices.Instance.PlayerName = (string)named["name"]!;
+        GameServices.Instance.AvatarId = 4;
+        ProfilePanelController? profile = null;
+        List<string> faults = [];
+
+        var saved = rig.Shoot(d =>
+        {
+            profile = ProfilePanelController.AddTo(d);
+            profile.serverUrl = server.BaseUrl;
+            profile.Open();
+        }, frame =>
+        {
+            if (frame == ShotFrame - 1 || frame == ShotFrame + 11)
+                faults.AddRange(WindowShotRig.Faults(profile!.Root!.Find("profile-panel")!));
+            if (frame == ShotFrame + 2)
+            {
+                profile!.Root!.Find<Button>("profile-name-edit")!.Focus();
+                profile.Root.FindClass("profile-right")!.AddClass("picking");
+            }
+        }, (ShotFrame, "profile-ru.png"), (ShotFrame + 12, "profile-avatars-ru.png"));
+
+        Assert.All(saved, path => Assert.True(File.Exists(path), path));
         Assert.Empty(faults);
     }
 

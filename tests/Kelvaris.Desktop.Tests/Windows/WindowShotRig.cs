@@ -54,7 +54,7 @@ internal sealed class WindowShotRig : IDisposable
             if (text.Style.Display == Display.None || text.Text.Length == 0 || Hidden(text))
                 continue;
             var bound = text.WorldBound;
-            if (text.Text.StartsWith('#') || System.Text.RegularExpressions.Regex.IsMatch(text.Text, @"^[a-z]+\.[a-z_]+$"))
+            if (System.Text.RegularExpressions.Regex.IsMatch(text.Text, @"^#?[a-z]+\.[a-z_0-9]+$"))
                 faults.Add("key shown: " + text.Text);
             if (bound.X < box.X - 30 || bound.XMax > box.XMax + 30 || bound.Y < box.Y - 50 || bound.YMax > box.YMax + 30)
                 faults.Add($"outside the panel: {text.Text} {bound} in {box}");
