@@ -17,7 +17,7 @@ namespace Kelvaris.UI;
 /// with the way to the next planet and the rank, and the battle statistics. The player picks an avatar from a grid
 /// (locked ones show their level) and renames once a day; the server decides and the saved profile follows its answers.
 /// </summary>
-public sealed partial class ProfilePanelController : ServerWindowController
+public sealed partial class ProfilePanelController : ServerWindowController, IProfileWindow
 {
     public const string TemplatePath = "ui/profile.ui.xml";
     public const string StylePath = "ui/profile.css";

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kelvaris.Audio;
+using Kelvaris.Battle;
 using Kelvaris.Core;
 using Kelvaris.Economy;
 using Kelvaris.Engine.Drawing;
@@ -16,7 +17,7 @@ namespace Kelvaris.UI;
 /// unseen count, a summary of war points, shield and army, and a card per report with revenge where the server
 /// allows it. Every show reloads the reports, which the server then marks seen.
 /// </summary>
-public sealed class ReportsPanelController : ServerWindowController
+public sealed class ReportsPanelController : ServerWindowController, IReportsWindow
 {
     public const string TemplatePath = "ui/reports.ui.xml";
     public const string StylePath = "ui/reports.css";
@@ -27,14 +28,11 @@ public sealed class ReportsPanelController : ServerWindowController
     /// <summary>Sprite resource paths of the window's icons; each may be unset.</summary>
     public string? revengeIcon, starIcon, warPointsIcon, shieldIcon, timerIcon, oreIcon, unitsIcon, defenceIcon, attackIcon;
 
-    /// <summary>The home HUD's status: the unseen report count and the shield end, passed on after every load.</summary>
-    public Action<int, DateTime?>? applyStatus;
+    /// <summary>The home flow that opens the world map for revenge; the first in the scene when unset.</summary>
+    public HomeFlow? homeFlow;
 
-    /// <summary>
-    /// Opens the world map to strike back at a player, leaving the player as the map's pending revenge target only
-    /// when the map does open. Unset, revenge closes the window and nothing else happens.
-    /// </summary>
-    public Action<string>? openMapForRevenge;
+    /// <summary>The home HUD that hears the shield end and the cleared badge after every load; the first in the scene when unset.</summary>
+    public HudController? hud;
 
     private readonly Dictionary<Tab, (Button Button, Label Badge)> _tabViews = [];
     private UiElement? _list;
@@ -87,7 +85,13 @@ public sealed class ReportsPanelController : ServerWindowController
     {
         Play(SfxId.UiTap);
         Close();
-        openMapForRevenge?.Invoke(targetId);
+        homeFlow ??= Runtime.Scenes.FindFirst<HomeFlow>();
+        // The target waits for the map only when the map opens: a scene change already running drops this one, and
+        // a target left behind would turn the next ordinary visit to the map into an attack.
+        if (homeFlow is null || SceneLoader.IsLoading)
+            return;
+        BattleContext.PendingRevengeId = targetId;
+        homeFlow.OpenMap();
     }
 
     /// <summary>Shows a tab's reports, in reply order.</summary>
@@ -146,7 +150,8 @@ public sealed class ReportsPanelController : ServerWindowController
         SetBadge(Tab.Defence, defences);
         SetBadge(Tab.Attack, attacks);
         ShowTab(defences == 0 && attacks > 0 ? Tab.Attack : Tab.Defence);
-        applyStatus?.Invoke(0, body.shieldUntilUtc);
+        hud ??= Runtime.Scenes.FindFirst<HudController>();
+        hud?.ApplyStatus(0, body.shieldUntilUtc);
     }
 
     private IEnumerator Refresh()

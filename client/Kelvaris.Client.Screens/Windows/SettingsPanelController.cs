@@ -10,7 +10,7 @@ namespace Kelvaris.UI;
 /// The settings window: sound on or off, the effects, ambience and music volumes, vibration, the 30/60 frame rate and
 /// the language. A language change reloads the scene, so every text is rebuilt in the new language.
 /// </summary>
-public sealed class SettingsPanelController : WindowController
+public sealed class SettingsPanelController : WindowController, ISettingsWindow
 {
     public const string TemplatePath = "ui/settings.ui.xml";
     public const string StylePath = "ui/settings.css";

@@ -13,7 +13,7 @@ namespace Kelvaris.UI;
 /// money packs and the exchange of premium into soft currency. The exchange is the only working purchase; the game
 /// takes no payments and shows no adverts, so those cards only say that they are coming soon.
 /// </summary>
-public sealed class ShopPanelController : WindowController
+public sealed class ShopPanelController : WindowController, IShopWindow
 {
     public const string TemplatePath = "ui/shop.ui.xml";
     public const string StylePath = "ui/shop.css";
@@ -67,7 +67,10 @@ public sealed class ShopPanelController : WindowController
     }
 
     /// <summary>Opens the shop on a currency's tab; with none on the tab shown last.</summary>
-    public void Open(string? currencyId = null) => Nav?.Open(this, currencyId);
+    public void Open(string? currencyId) => Nav?.Open(this, currencyId);
+
+    /// <summary>Opens the shop on the tab shown last; the premium tab the first time.</summary>
+    public void Open() => Open(null);
 
     /// <summary>Shows a currency's tab and rebuilds the cards for the current balance.</summary>
     public void Select(string currencyId)

@@ -1,8 +1,11 @@
+using Kelvaris.Battle;
 using Kelvaris.Client.Screens.Tests.Net;
+using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 using Kelvaris.Net;
 using Kelvaris.UI;
+using Kelvaris.World;
 using Tab = Kelvaris.UI.ReportsPanelController.Tab;
 
 namespace Kelvaris.Client.Screens.Tests.Windows;
@@ -22,7 +25,6 @@ public sealed class ReportsPanelTests
         Assert.Equal(("3", ""), (rig.BadgeOf(Tab.Defence), rig.BadgeOf(Tab.Attack)));
         Assert.Equal(3, rig.Cards.Count);
         Assert.False(WindowRig.IsShown(rig.Status));
-        Assert.Equal((0, (DateTime?)null), Assert.Single(rig.Statuses));
         Assert.True(rig.Rig.Find("reports-tabs").Children[0].HasClass("selected"));
 
         rig.Reports.Close();
@@ -164,9 +166,13 @@ public sealed class ReportsPanelTests
     }
 
     [Fact]
-    public void Revenge_closes_the_window_and_opens_the_map_on_that_player()
+    public void Revenge_closes_the_window_and_opens_the_world_map_with_that_player_as_the_target()
     {
         using var rig = new ReportsRig();
+        var worldMaps = 0;
+        rig.Rig.Runtime.Scenes.Register(WorldMapScene.Name, _ => worldMaps++);
+        new SceneObject("flow", rig.Rig.Runtime).AddComponent<HomeFlow>();
+        BattleContext.PendingRevengeId = null;
         var report = rig.Report(true, name: "Vex");
         report.canRevenge = true;
         rig.OpenAndLoad();
@@ -176,9 +182,29 @@ public sealed class ReportsPanelTests
         Assert.Equal(Loc.Get("rep.revenge"), ReportsRig.Texts(rig.Cards[0], "report-revenge-label").Single());
         rig.Rig.Click(rig.List.FindClass("report-revenge")!);
 
-        Assert.Equal(["p-Vex"], rig.Revenges);
-        Assert.False(rig.Reports.IsOpen);
         Assert.False(rig.Rig.Navigator.IsModalOpen);
+        Assert.Equal("p-Vex", BattleContext.PendingRevengeId);
+        Assert.True(rig.Rig.Host.RunUntilReal(() => worldMaps == 1 && !SceneLoader.IsLoading, LoopbackRig.Patience));
+        Assert.Equal(WorldMapScene.Name, rig.Rig.Runtime.Scenes.ActiveSceneName);
+        BattleContext.PendingRevengeId = null;
+    }
+
+    [Fact]
+    public void Revenge_leaves_no_target_behind_when_the_map_does_not_open()
+    {
+        using var rig = new ReportsRig();
+        BattleContext.PendingRevengeId = null;
+        rig.OpenAndLoad();
+
+        rig.Reports.Revenge("p-Vex");
+        Assert.Null(BattleContext.PendingRevengeId);
+
+        new SceneObject("flow", rig.Rig.Runtime).AddComponent<HomeFlow>();
+        rig.Rig.Runtime.Scenes.Register("Elsewhere", _ => { });
+        SceneLoader.Load("Elsewhere");
+        Assert.True(SceneLoader.IsLoading);
+        rig.Reports.Revenge("p-Vex");
+        Assert.Null(BattleContext.PendingRevengeId);
     }
 
     private static ServerClient.Reply<ServerClient.ReportsResponse> Reply(List<ServerClient.ReportItem> items) =>

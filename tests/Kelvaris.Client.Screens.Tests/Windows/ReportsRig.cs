@@ -18,8 +18,6 @@ public sealed class ReportsRig : IDisposable
         DeviceIdentity.Token = Token;
         Reports = ReportsPanelController.AddTo(Rig.Document);
         Reports.serverUrl = Server.BaseUrl;
-        Reports.applyStatus = (unseen, shield) => Statuses.Add((unseen, shield));
-        Reports.openMapForRevenge = Revenges.Add;
     }
 
     public LoopbackRig Server { get; } = new();
@@ -27,8 +25,6 @@ public sealed class ReportsRig : IDisposable
     public ReportsPanelController Reports { get; }
     public string Token { get; }
     public string PlayerId { get; }
-    public List<(int Unseen, DateTime? Shield)> Statuses { get; } = [];
-    public List<string> Revenges { get; } = [];
 
     public UiElement List => Rig.Find("reports-list");
 

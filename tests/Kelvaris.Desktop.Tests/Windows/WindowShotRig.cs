@@ -15,7 +15,7 @@ internal sealed class WindowShotRig : IDisposable
 {
     public const int OpenFrame = 4;
 
-    private readonly WindowRig _rig = new() { WithUi = true };
+    private readonly WindowRig _rig = new(ui: true);
 
     public EngineRuntime Runtime => _rig.Runtime;
 
