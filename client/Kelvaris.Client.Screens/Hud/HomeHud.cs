@@ -40,5 +40,10 @@ public static class HomeHud
             shieldIcon = sprites.LoadSprite(ShieldIcon),
             settingsIcon = sprites.LoadSprite(SettingsIcon),
         });
+        var document = holder.GetComponent<UiDocument>()!;
+        SettingsPanelController.AddTo(document);
+        ShopPanelController.AddTo(document);
+        ReportsPanelController.AddTo(document);
+        ProfilePanelController.AddTo(document);
     }
 }

@@ -1,0 +1,89 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kelvaris.Net;
+using Kelvaris.Rules;
+using Kelvaris.Server;
+using Microsoft.Data.Sqlite;
+
+namespace Kelvaris.Client.Screens.Tests.Net;
+
+/// <summary>Windows that call the server share the client's static clock event, so their tests run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class NetworkCollection
+{
+    public const string Name = "Network";
+}
+
+/// <summary>
+/// The real game server on a free 127.0.0.1 port with its database in a folder of its own. Reports are stored in
+/// that database while the server is down, and the server reads them when it starts again, as after a restart.
+/// </summary>
+public sealed class LoopbackRig : IAsyncDisposable, IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kelvaris-server-" + Guid.NewGuid().ToString("N"));
+    private readonly HttpClient _http = new();
+
+    public LoopbackRig() => Server = Start();
+
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    public GameServer Server { get; private set; }
+
+    public string BaseUrl => Server.BaseUrl;
+
+    /// <summary>Signs a device (a new one when none is given) in and returns its token and player id.</summary>
+    public (string Token, string PlayerId) SignIn(string? deviceId = null)
+    {
+        var reply = _http.PostAsJsonAsync(BaseUrl + "/v1/auth/device", new { deviceId = deviceId ?? Guid.NewGuid().ToString("N"), platform = "Linux" })
+            .GetAwaiter().GetResult();
+        reply.EnsureSuccessStatusCode();
+        var body = JsonNode.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+        return ((string)body["token"]!, (string)body["playerId"]!);
+    }
+
+    /// <summary>Posts a JSON body with the player's token and returns the answer's JSON.</summary>
+    public JsonNode Post(string token, string path, object body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + path) { Content = JsonContent.Create(body) };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var reply = _http.Send(request);
+        return JsonNode.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+    }
+
+    /// <summary>Stores the reports for the player and restarts the server so that it reads them.</summary>
+    public void StoreReports(string playerId, IEnumerable<ServerClient.ReportItem> reports)
+    {
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        using (var connection = new SqliteConnection("Data Source=" + Path.Combine(_data, "kelvaris.db") + ";Pooling=False"))
+        {
+            connection.Open();
+            foreach (var report in reports)
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = "INSERT INTO reports (player_id, battle_id, data) VALUES ($player, $battle, $data)";
+                command.Parameters.AddWithValue("$player", playerId);
+                command.Parameters.AddWithValue("$battle", report.battleId);
+                command.Parameters.AddWithValue("$data", JsonSerializer.Serialize(report, RulesJson.Options));
+                command.ExecuteNonQuery();
+            }
+        }
+        Server = Start(Server.Port);
+    }
+
+    /// <summary>Stops the server: calls fail as with no network.</summary>
+    public void Stop() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        _http.Dispose();
+        if (Directory.Exists(_data))
+            Directory.Delete(_data, recursive: true);
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private GameServer Start(int port = 0) =>
+        GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = _data }).GetAwaiter().GetResult();
+}
