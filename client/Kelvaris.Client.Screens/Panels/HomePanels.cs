@@ -13,7 +13,8 @@ public static class HomePanels
     public const string ObjectName = "Home Panels";
     public const string TemplatePath = "ui/home-panels.ui.xml";
     public const string SheetPath = "ui/home-panels.css";
-    public const int SortingOrder = -1;
+    // Beneath the menus, so the open build drawer covers the army summary; the HUD's toasts stay above both.
+    public const int SortingOrder = -20;
 
     public static void Build(Scene scene) => Build(scene, null);
 
