@@ -29,7 +29,7 @@ public sealed class ShippedSoundsTests : IDisposable
     public void Every_sound_has_one_row_and_every_variant_lasts_and_is_heard()
     {
         Assert.Equal(SoundTable.Effects.Length, SoundTable.Effects.Select(e => e.Id).Distinct().Count());
-        foreach (CueSpec spec in SoundTable.Effects)
+        foreach (CueRecipe spec in SoundTable.Effects)
         {
             for (int v = 0; v < spec.Variants; v++)
             {

@@ -36,7 +36,7 @@ public static class Program
         return 0;
     }
 
-    private static object WriteEffect(string audio, CueSpec spec)
+    private static object WriteEffect(string audio, CueRecipe spec)
     {
         var clips = new List<string>();
         for (int v = 0; v < spec.Variants; v++)

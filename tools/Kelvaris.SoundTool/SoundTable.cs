@@ -3,7 +3,7 @@ namespace Kelvaris.SoundTool;
 /// <summary>Every sound the tool makes, with the settings of its cue, and the music playlists.</summary>
 public static class SoundTable
 {
-    public static readonly CueSpec[] Effects =
+    public static readonly CueRecipe[] Effects =
     [
         new("UiTap", SoundTool.Effects.UiTap, 2, 0.35f, MaxVoices: 2, Priority: 64, Bus: "Ui"),
         new("UiDenied", SoundTool.Effects.UiDenied, 1, 0.3f, 0.02f, 1, 0.15f, 64, "Ui"),

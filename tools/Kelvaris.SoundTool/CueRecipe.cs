@@ -1,7 +1,7 @@
 namespace Kelvaris.SoundTool;
 
 /// <summary>One sound of the catalog: its id, its recipe and variant count, and the cue's settings.</summary>
-public sealed record CueSpec(
+public sealed record CueRecipe(
     string Id,
     Func<int, Buffer> Recipe,
     int Variants,
