@@ -29,14 +29,14 @@ public sealed class ShippedSoundsTests : IDisposable
     public void Every_sound_has_one_row_and_every_variant_lasts_and_is_heard()
     {
         Assert.Equal(SoundTable.Effects.Length, SoundTable.Effects.Select(e => e.Id).Distinct().Count());
-        foreach (CueRecipe spec in SoundTable.Effects)
+        foreach (CueRecipe entry in SoundTable.Effects)
         {
-            for (int v = 0; v < spec.Variants; v++)
+            for (int v = 0; v < entry.Variants; v++)
             {
-                Buffer sound = spec.Recipe(v);
-                Assert.True(sound.Length > sound.Rate / 50, $"{spec.Id} variant {v} is too short.");
-                Assert.True(sound.Peak() > 0.01f, $"{spec.Id} variant {v} is silent.");
-                Assert.All(sound.Samples.ToArray(), s => Assert.True(float.IsFinite(s), $"{spec.Id} variant {v} is not finite."));
+                Buffer sound = entry.Recipe(v);
+                Assert.True(sound.Length > sound.Rate / 50, $"{entry.Id} variant {v} is too short.");
+                Assert.True(sound.Peak() > 0.01f, $"{entry.Id} variant {v} is silent.");
+                Assert.All(sound.Samples.ToArray(), s => Assert.True(float.IsFinite(s), $"{entry.Id} variant {v} is not finite."));
             }
         }
     }

@@ -27,7 +27,7 @@ public static class Program
         string audio = Path.Combine(args[0], "Audio");
         if (Directory.Exists(audio))
             Directory.Delete(audio, recursive: true);
-        var entries = SoundTable.Effects.Select(spec => WriteEffect(audio, spec)).ToList();
+        var entries = SoundTable.Effects.Select(entry => WriteEffect(audio, entry)).ToList();
         var ambient = SoundTable.AmbientLoops.Select(a => WriteAmbient(audio, a.Id, a.Recipe, a.Volume)).ToList();
         WriteJson(Path.Combine(audio, "SfxCatalog.json"), new { entries, ambient });
         var playlists = SoundTable.Playlists.Select(p => WritePlaylist(audio, p)).ToList();
@@ -36,29 +36,29 @@ public static class Program
         return 0;
     }
 
-    private static object WriteEffect(string audio, CueRecipe spec)
+    private static object WriteEffect(string audio, CueRecipe entry)
     {
         var clips = new List<string>();
-        for (int v = 0; v < spec.Variants; v++)
+        for (int v = 0; v < entry.Variants; v++)
         {
-            Buffer sound = spec.Recipe(v);
+            Buffer sound = entry.Recipe(v);
             sound.Normalize(EffectPeak);
-            string name = spec.Variants == 1 ? spec.Id : $"{spec.Id}-{v + 1}";
+            string name = entry.Variants == 1 ? entry.Id : $"{entry.Id}-{v + 1}";
             clips.Add(WriteWave(audio, "Sfx", name, sound));
         }
-        string cue = $"Audio/Cues/{spec.Id}";
-        WriteJson(Path.Combine(audio, "Cues", spec.Id + ".json"), new
+        string cue = $"Audio/Cues/{entry.Id}";
+        WriteJson(Path.Combine(audio, "Cues", entry.Id + ".json"), new
         {
             clips,
-            volume = spec.Volume,
-            pitchJitter = spec.PitchJitter,
-            maxVoices = spec.MaxVoices,
-            minInterval = spec.MinInterval,
-            priority = spec.Priority,
-            bus = spec.Bus,
-            spatial = spec.Spatial,
+            volume = entry.Volume,
+            pitchJitter = entry.PitchJitter,
+            maxVoices = entry.MaxVoices,
+            minInterval = entry.MinInterval,
+            priority = entry.Priority,
+            bus = entry.Bus,
+            spatial = entry.Spatial,
         });
-        return new { id = spec.Id, cue };
+        return new { id = entry.Id, cue };
     }
 
     private static object WriteAmbient(string audio, string id, Func<Buffer> recipe, float volume)
@@ -81,16 +81,16 @@ public static class Program
         return new { id, cue = "Audio/Cues/" + cueName };
     }
 
-    private static object WritePlaylist(string audio, PlaylistSpec spec)
+    private static object WritePlaylist(string audio, PlaylistSpec entry)
     {
-        var tracks = spec.Tracks.Select(t => WriteTrack(audio, t)).ToList();
+        var tracks = entry.Tracks.Select(t => WriteTrack(audio, t)).ToList();
         return new
         {
-            scene = spec.Scene,
+            scene = entry.Scene,
             tracks,
-            gapSeconds = new { X = spec.GapMin, Y = spec.GapMax },
-            loopSingle = spec.LoopSingle,
-            intense = spec.Intense is { } intense ? WriteTrack(audio, intense) : null,
+            gapSeconds = new { X = entry.GapMin, Y = entry.GapMax },
+            loopSingle = entry.LoopSingle,
+            intense = entry.Intense is { } intense ? WriteTrack(audio, intense) : null,
         };
     }
 

@@ -211,12 +211,12 @@ public sealed class WorldMapFlowTests
     private static string Error(string code) => JsonSerializer.Serialize(new { error = code });
 
     /// <summary>"=text" is the text itself, "key|arg" the key formatted with the argument, else the key's text.</summary>
-    private static string Expected(string spec)
+    private static string Expected(string wanted)
     {
-        if (spec.StartsWith('='))
-            return spec[1..];
-        var parts = spec.Split('|');
-        return parts.Length == 2 ? Loc.Format(parts[0], long.Parse(parts[1], CultureInfo.InvariantCulture)) : Loc.Get(spec);
+        if (wanted.StartsWith('='))
+            return wanted[1..];
+        var parts = wanted.Split('|');
+        return parts.Length == 2 ? Loc.Format(parts[0], long.Parse(parts[1], CultureInfo.InvariantCulture)) : Loc.Get(wanted);
     }
 
     private static Vector3 FarFromEverything(WorldRig rig)
