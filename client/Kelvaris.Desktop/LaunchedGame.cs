@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Kelvaris.Engine.Input;
+using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.Runtime;
+using Kelvaris.Engine.Time;
 using Kelvaris.Engine.UI;
 using Kelvaris.Net;
 using Kelvaris.Platform.Desktop;
@@ -13,6 +16,8 @@ namespace Kelvaris.Desktop;
 /// One run of the game as the launcher puts it together: the engine runtime with every scene, the game server (the
 /// one the command line or KELVARIS_SERVER names, else a loopback server started inside this process on a free port
 /// with its data in the "server" folder of the data folder), and the window with its UI, opened at the start scene.
+/// The built-in server tells time by the runtime's wall clock, so "--debug-clock-rate N" (a wall clock N times faster
+/// than real time) speeds up both together.
 /// </summary>
 public sealed class LaunchedGame : IDisposable
 {
@@ -48,20 +53,29 @@ public sealed class LaunchedGame : IDisposable
     /// <summary>The window; null until <see cref="OpenWindow"/>.</summary>
     public DesktopHost? Host { get; private set; }
 
-    /// <summary>Makes the runtime and finds or starts the server; the window opens with <see cref="OpenWindow"/>.</summary>
+    /// <summary>
+    /// Makes the runtime and finds or starts the server; the window opens with <see cref="OpenWindow"/>. The options'
+    /// wall clock gives way to the fast one of "--debug-clock-rate".
+    /// </summary>
     public static LaunchedGame Start(IReadOnlyList<string> args, EngineOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(args);
-        // A faulty address stops the start before anything is made.
+        // A faulty address or clock rate stops the start before anything is made.
         var named = ServerConfig.Named(args, Environment.GetEnvironmentVariable);
+        var fast = Launcher.ClockRate(args) is { } rate ? new ScaledTimeProvider(rate) : null;
+        options ??= new EngineOptions();
+        if (fast is not null)
+            options = options with { WallClock = fast };
         var previous = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
-        var runtime = new EngineRuntime(options ?? new EngineOptions());
+        var runtime = new EngineRuntime(options);
         runtime.MakeCurrent();
         SceneRegistry.RegisterAll(runtime.Scenes);
+        if (fast is not null)
+            LogClockRate(runtime.Logger, fast.Rate, remote: named is not null);
         GameServer? server = null;
         if (named is null)
         {
-            server = StartBuiltInServer(runtime.Data.Root);
+            server = StartBuiltInServer(runtime.Data.Root, runtime.WallClock);
             runtime.Logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
         }
 
@@ -71,14 +85,18 @@ public sealed class LaunchedGame : IDisposable
         return new LaunchedGame(runtime, server, url, previous);
     }
 
-    /// <summary>The loopback game server on a free port of 127.0.0.1, its data in the "server" folder of the data folder.</summary>
-    public static GameServer StartBuiltInServer(string dataFolder)
+    /// <summary>
+    /// The loopback game server on a free port of 127.0.0.1, its data in the "server" folder of the data folder, on the
+    /// given clock (the system's by default).
+    /// </summary>
+    public static GameServer StartBuiltInServer(string dataFolder, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         return GameServer.StartAsync(new GameServerOptions
         {
             Port = 0,
             DataFolder = Path.Combine(dataFolder, ServerFolderName),
+            Time = time ?? TimeProvider.System,
         }).GetAwaiter().GetResult();
     }
 
@@ -95,6 +113,13 @@ public sealed class LaunchedGame : IDisposable
         host.Started += _ => Runtime.Scenes.Load(scene);
         Host = host;
         return host;
+    }
+
+    private static void LogClockRate(Logger logger, double rate, bool remote)
+    {
+        logger.Info(string.Create(CultureInfo.InvariantCulture, $"[Kelvaris] Debug clock: the game's time runs {rate} times faster than real time"));
+        if (remote)
+            logger.Warning("[Kelvaris] Debug clock: only this client's clock runs fast; the remote server's clock is not sped up");
     }
 
     public void Dispose()

@@ -76,7 +76,7 @@ public sealed partial class WorldMapFlow : Component
 
     public int ArmyTotal => Store?.ArmyTotal() ?? 0;
 
-    public DateTime UtcNow => _services is { IsAlive: true } services ? services.ServerNow : DateTime.UtcNow;
+    public DateTime UtcNow => _services is { IsAlive: true } services ? services.ServerNow : Runtime.UtcNow;
 
     public TimeSpan Cooldown => TimeSpan.FromMinutes(attackCooldownMinutes);
 

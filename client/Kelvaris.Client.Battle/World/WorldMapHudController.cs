@@ -262,7 +262,7 @@ public sealed partial class WorldMapHudController : Component
             return Loc.Get("common.online");
         if (info.lastActiveUtc is not { } last)
             return Loc.Get("time.never");
-        return Loc.Format("time.active", UiText.Ago((_flow?.UtcNow ?? DateTime.UtcNow) - last));
+        return Loc.Format("time.active", UiText.Ago((_flow?.UtcNow ?? Runtime.UtcNow) - last));
     }
 
     private static string LootText(ServerClient.BaseResponse scouted) =>

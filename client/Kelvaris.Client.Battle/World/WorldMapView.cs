@@ -89,7 +89,7 @@ public sealed partial class WorldMapView : Component
         float ry = MathF.Min(0.85f * halfHeight, 0.92f * extents.Y);
         var list = neighbours ?? [];
         var offsets = Scatter(list, rx, ry);
-        var deviceNow = DateTime.UtcNow;
+        var deviceNow = Runtime.UtcNow;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not { } node)

@@ -121,13 +121,15 @@ public sealed partial class ServerClient
             request.SetHeader("Authorization", "Bearer " + Token);
         }
 
-        var sentUtc = DateTime.UtcNow;
-        var sentReal = _runtime.Clock.RealTimeSinceStart;
+        // The arrival is timed by the wall clock's monotonic timestamp: the device's clock may be set meanwhile.
+        var wallClock = _runtime.WallClock;
+        var sentUtc = wallClock.GetUtcNow().UtcDateTime;
+        var sentStamp = wallClock.GetTimestamp();
         var operation = _runtime.Http.Send(request);
         yield return operation;
 
         var http = operation.Reply!;
-        var receivedUtc = sentUtc + TimeSpan.FromSeconds(_runtime.Clock.RealTimeSinceStart - sentReal);
+        var receivedUtc = sentUtc + wallClock.GetElapsedTime(sentStamp);
         Sample(http, sentUtc, receivedUtc);
         done?.Invoke(ReplyOf<T>(http));
     }

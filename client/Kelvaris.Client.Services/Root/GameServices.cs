@@ -25,12 +25,13 @@ public sealed class GameServices : Component
     private static readonly ConditionalWeakTable<EngineRuntime, GameServices> Instances = new();
 
     private GameStore? _store;
+    private ServerClock? _clock;
     private float _nextTick;
     private float _dirtySince = -1f;
     private Action<DateTime, DateTime, DateTime, DateTime>? _clockFeed;
 
-    /// <summary>The server-corrected clock; every game time of the client comes from it.</summary>
-    public new ServerClock Clock { get; } = new();
+    /// <summary>The server-corrected clock, on the runtime's wall clock; every game time of the client comes from it.</summary>
+    public new ServerClock Clock => _clock ??= CreateClock(Runtime.WallClock);
 
     /// <summary>Raised when the player name or the avatar id is set.</summary>
     public event Action? ProfileChanged;
@@ -165,9 +166,11 @@ public sealed class GameServices : Component
     private static GameServices? Live(EngineRuntime runtime) =>
         Instances.TryGetValue(runtime, out var services) && services.IsAlive ? services : null;
 
+    private static ServerClock CreateClock(TimeProvider wallClock) => new(() => wallClock.GetUtcNow().UtcDateTime);
+
     private GameStore CreateStore()
     {
-        var store = new GameStore(RuntimeCatalog.Instance, () => Clock.Now);
+        var store = new GameStore(RuntimeCatalog.Instance, () => Clock.Now, Runtime.WallClock);
         var cached = StateCache.Load();
         if (cached is not null)
             store.Rebase(cached, null);

@@ -16,6 +16,7 @@ public sealed partial class GameStore
     private static readonly LedgerEntry[] NoEntries = [];
 
     private readonly Func<DateTime> _now;
+    private readonly TimeProvider _device;
     private readonly ListJournal _journal = new();
     private readonly Dictionary<(int Uid, string Kind), DateTime> _unconfirmed = new();
     private readonly List<(int Uid, TimerStart Timer)> _before = new();
@@ -23,12 +24,17 @@ public sealed partial class GameStore
     private readonly List<TimerStart> _starts = new();
     private Signature _last;
 
-    public GameStore(GameCatalog catalog, Func<DateTime>? clock = null)
+    /// <summary>
+    /// A store on the catalog whose game time is the clock, else the device's. Commands are stamped with the device's
+    /// clock, the system's unless another is given.
+    /// </summary>
+    public GameStore(GameCatalog catalog, Func<DateTime>? clock = null, TimeProvider? device = null)
     {
         ArgumentNullException.ThrowIfNull(catalog);
         Catalog = catalog;
         Engine = new StateEngine(catalog);
-        _now = clock ?? (() => DateTime.UtcNow);
+        _device = device ?? TimeProvider.System;
+        _now = clock ?? (() => _device.GetUtcNow().UtcDateTime);
     }
 
     /// <summary>Raised by every command that reached the engine, every tick that changed something and every rebase.</summary>
@@ -68,7 +74,7 @@ public sealed partial class GameStore
         var command = new GameCommand
         {
             Type = type,
-            ClientUtc = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
+            ClientUtc = _device.GetUtcNow().UtcDateTime.ToString("o", CultureInfo.InvariantCulture),
         };
         foreach (var (key, value) in args ?? [])
             command.Args[key] = value ?? "";

@@ -4,11 +4,14 @@ using Kelvaris.Engine.Time;
 
 namespace Kelvaris.Engine.Runtime;
 
-/// <summary>How a runtime is put together. Every member has a default that suits the desktop.</summary>
-public sealed class EngineOptions
+/// <summary>How a runtime is put together. Every member has a default that suits the desktop; <c>with</c> copies it.</summary>
+public sealed record EngineOptions
 {
     /// <summary>The clock frames are timed by; the machine's monotonic clock by default.</summary>
     public ITimeSource TimeSource { get; init; } = new SystemTimeSource();
+
+    /// <summary>The device's UTC clock, which the game's time is told by; the system's by default.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
 
     /// <summary>Whether the application is a debug build; by default how the engine was compiled.</summary>
     public bool IsDebugBuild { get; init; } = BuildInfo.IsDebugBuild;

@@ -51,6 +51,7 @@ public sealed class EngineRuntime : IDisposable
         Http = new HttpService(MainThread);
         Images = new Drawing.ImageAssets(Resources, Logger);
         Random = options.Random;
+        WallClock = options.WallClock;
         _systems = Enum.GetValues<FrameStage>().Select(_ => new List<IFrameSystem>()).ToArray();
         MakeCurrent();
     }
@@ -61,6 +62,12 @@ public sealed class EngineRuntime : IDisposable
     public EngineOptions Options { get; }
 
     public FrameClock Clock { get; }
+
+    /// <summary>The device's UTC clock (<see cref="EngineOptions.WallClock"/>); frames are timed by <see cref="Clock"/>.</summary>
+    public TimeProvider WallClock { get; }
+
+    /// <summary>The wall clock's time now, as a UTC instant.</summary>
+    public DateTime UtcNow => WallClock.GetUtcNow().UtcDateTime;
 
     public Logger Logger { get; }
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Kelvaris.Core;
 using Kelvaris.Engine.Headless;
 using Kelvaris.Engine.Logging;
+using Kelvaris.Engine.Time;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
 
@@ -95,6 +96,23 @@ public class GameStoreTests
         var stamped = StateEngine.Parse(sent.ClientUtc)!.Value;
         Assert.InRange(stamped, before, DateTime.UtcNow);
         Assert.EndsWith("Z", sent.ClientUtc);
+    }
+
+    [Fact]
+    public void A_store_on_a_device_clock_stamps_commands_and_without_a_game_clock_tells_time_by_it()
+    {
+        var device = new ScaledTimeProvider(3600);
+        var store = new GameStore(ShippedContent.Catalog, device: device);
+        store.NewGame();
+        GameCommand? sent = null;
+        store.Executed += (command, _) => sent = command;
+
+        var before = device.GetUtcNow().UtcDateTime;
+        Assert.True(store.Execute(CommandType.PlaceBuilding, ("def", "drone_hub"), ("x", "10"), ("y", "10")).Ok);
+        var after = device.GetUtcNow().UtcDateTime;
+
+        Assert.InRange(StateEngine.Parse(sent!.ClientUtc)!.Value, before, after);
+        Assert.InRange(store.Now, after, device.GetUtcNow().UtcDateTime);
     }
 
     [Fact]
