@@ -37,8 +37,7 @@ public sealed class AudioHooksBattle : Component
         AudioService.Instance.SetAmbient(AmbientId.Battle, AmbientFadeSeconds);
         _music = MusicDirector.Instance;
         _music.SetScene(MusicScene.Battle);
-        if (Runtime.Scenes.FindFirst<UiDocument>() is { } document)
-            UiTapHook.Attach(document, UiNavigator.For(document));
+        UiTapHook.AttachScene(Runtime, UiNavigator.For);
         WireView(Runtime.Scenes.FindFirst<BattleView>());
         _flow = Runtime.Scenes.FindFirst<BattleFlow>();
         if (_flow is not null)

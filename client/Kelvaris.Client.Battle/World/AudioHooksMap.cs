@@ -19,8 +19,7 @@ public sealed class AudioHooksMap : Component
         var audio = AudioService.Instance;
         audio.SetAmbient(AmbientId.Map, AmbientFadeSeconds);
         MusicDirector.Instance.SetScene(MusicScene.Map);
-        var document = Runtime.Scenes.FindFirst<UiDocument>(d => !d.SceneObject.IsKept);
-        UiTapHook.Attach(document, UiNavigator.For(document) as IModalState);
+        UiTapHook.AttachScene(Runtime, UiNavigator.For);
         if (Runtime.Scenes.FindFirst<WorldMapFlow>() is not { } flow)
             return;
         flow.NodeSelected += selected =>

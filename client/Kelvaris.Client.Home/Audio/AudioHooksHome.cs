@@ -31,8 +31,7 @@ public sealed partial class AudioHooksHome : Component
     {
         AudioService.Instance.SetAmbient(AmbientId.Base, AmbientFadeSeconds);
         MusicDirector.Instance.SetScene(MusicScene.Home);
-        if (Runtime.Scenes.FindFirst<UiDocument>() is { } document)
-            UiTapHook.Attach(document, UiNavigator.For(document));
+        UiTapHook.AttachScene(Runtime, UiNavigator.For);
         WirePlacement(Runtime.Scenes.FindFirst<PlacementController>());
         WireMap(Runtime.Scenes.FindFirst<MapController>());
         WireArmy(Runtime.Scenes.FindFirst<ArmyService>());

@@ -23,11 +23,38 @@ public static class UiTapHook
         Attach(root, document.Runtime, modal);
     }
 
+    /// <summary>
+    /// Hooks every UI document of the scene on screen (a scene often has several: the HUD, the menus, the panels), not
+    /// the loading screen's that is kept across loads, and lets the modal state duck the music. Returns the scene's
+    /// first document, null when it has none.
+    /// </summary>
+    public static UiDocument? AttachScene(EngineRuntime runtime, Func<UiDocument?, IModalState?> modalOf)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(modalOf);
+        var documents = runtime.Scenes.FindAll<UiDocument>(d => !d.SceneObject.IsKept && d.Root is not null);
+        var first = documents.Count > 0 ? documents[0] : null;
+        ResetDuck(modalOf(first));
+        foreach (var document in documents)
+            HookClicks(document.Root!, runtime);
+        return first;
+    }
+
     internal static void Attach(UiElement root, EngineRuntime runtime, IModalState? modal)
+    {
+        HookClicks(root, runtime);
+        ResetDuck(modal);
+    }
+
+    private static void HookClicks(UiElement root, EngineRuntime runtime)
     {
         root.AddHandler<ClickEvent>(e => OnClick(e, runtime), EventPhase.TrickleDown);
         if (runtime.Logger.IsDebugBuild)
             root.AddHandler<PointerDownEvent>(_ => _downAt = (float)runtime.Clock.RealTimeSinceStart, EventPhase.TrickleDown);
+    }
+
+    private static void ResetDuck(IModalState? modal)
+    {
         var music = MusicDirector.Instance;
         music.ClearDuck();
         if (modal is not null)

@@ -220,6 +220,23 @@ public sealed class EngineRuntime : IDisposable
 
     internal void QueueRemoval(object destroyed) => _removals.Enqueue(destroyed);
 
+    internal List<T> FindAll<T>(Func<T, bool>? match, bool includeInactive)
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (var component in _components)
+        {
+            if (!component.IsAlive || component is not T candidate)
+                continue;
+            if (!includeInactive && !component.IsActiveAndEnabled)
+                continue;
+            if (match is null || match(candidate))
+                found.Add(candidate);
+        }
+
+        return found;
+    }
+
     internal T? FindFirst<T>(Func<T, bool>? match, bool includeInactive)
         where T : class
     {

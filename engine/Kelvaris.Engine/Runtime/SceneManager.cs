@@ -66,6 +66,10 @@ public sealed class SceneManager
     public T? FindFirst<T>(Func<T, bool>? match = null)
         where T : class => _runtime.FindFirst(match, includeInactive: false);
 
+    /// <summary>Every live component of the type on an active object of the active scene or the kept objects, in creation order.</summary>
+    public List<T> FindAll<T>(Func<T, bool>? match = null)
+        where T : class => _runtime.FindAll(match, includeInactive: false);
+
     /// <summary>As <see cref="FindFirst{T}"/>, also looking at inactive objects and disabled components.</summary>
     public T? FindFirstIncludingInactive<T>(Func<T, bool>? match = null)
         where T : class => _runtime.FindFirst(match, includeInactive: true);

@@ -72,10 +72,13 @@ internal static class BattleApi
         using (AccountLocks.Hold(account, target))
         {
             var (me, them) = (account.Record, target.Record);
+            // The stored base is as of the player's last command: units whose training has ended since then count.
+            var attacker = me.Copy();
+            api.Engine.Tick(attacker.State, now, null);
             var revenge = AttackChecks.IsRevenge(me, them, now);
             if (!revenge && !api.Neighbours.IsNeighbour(me, them.PlayerId))
                 return ApiContext.Error(StatusCodes.Status404NotFound, AttackChecks.NotNeighbour);
-            var (force, forceRefusal) = AttackChecks.StrikeForce(request.strikeForce, me, api.Catalog);
+            var (force, forceRefusal) = AttackChecks.StrikeForce(request.strikeForce, attacker, api.Catalog);
             if (force is null)
                 return ApiContext.Error(StatusCodes.Status400BadRequest, forceRefusal!);
             if (AttackChecks.Refusal(me, them, api.Neighbours.PowerOf(me), api.Neighbours.PowerOf(them), revenge, api.Battles, now) is { } reason)
@@ -92,7 +95,6 @@ internal static class BattleApi
             battle.Setup = BattleSetups.From(them.State, force, api.Catalog, Seed(battle.Id));
             battle.ExpiresUtc = now + TimeSpan.FromSeconds(battle.Setup.Config!.MaxDurationSeconds) + FinishGrace;
 
-            var attacker = me.Copy();
             AttackChecks.Forget(attacker, now);
             attacker.Attacks.Add(new AttackEntry { BattleId = battle.Id, TargetId = them.PlayerId, AtUtc = now, Revenge = revenge });
             attacker.OpenBattleId = battle.Id;

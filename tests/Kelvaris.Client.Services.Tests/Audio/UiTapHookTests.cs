@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaris.Audio;
 using Kelvaris.Engine.Headless;
 using Kelvaris.Engine.Logging;
+using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
 using Kelvaris.UI;
 
@@ -121,3 +122,62 @@ public sealed class UiTapHookTests : IDisposable
         }
     }
 }
+
+public sealed class UiTapHookSceneTests : IDisposable
+{
+    private readonly AudioRig _rig = new();
+    private readonly UiSystem _ui;
+
+    public UiTapHookSceneTests()
+    {
+        _ui = UiSystem.Install(_rig.Host.Runtime, new FixedAdvanceTextMeasurer(),
+            new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0 });
+        _rig.Service.UseCatalog(AudioRig.Catalog((SfxId.UiTap, AudioRig.Cue(AudioRig.Clip("tap")))));
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void The_scene_hook_sounds_for_every_document_of_the_scene_but_not_for_the_kept_loading_screen()
+    {
+        var loading = Document("loading", left: 0);
+        loading.SceneObject.KeepAcrossLoads();
+        var hud = Document("hud", left: 300);
+        var menus = Document("menus", left: 600);
+        _rig.Frame();
+        UiDocument? asked = null;
+
+        var first = UiTapHook.AttachScene(_rig.Host.Runtime, document =>
+        {
+            asked = document;
+            return null;
+        });
+
+        Assert.Same(hud, first);
+        Assert.Same(hud, asked);
+        Tap(650);
+        Tap(350);
+        Tap(50);
+        Assert.Equal(["tap", "tap"], _rig.Output.Plays.Select(p => p.Clip));
+    }
+
+    private UiDocument Document(string name, int left)
+    {
+        var document = new SceneObject(name, _rig.Host.Runtime).AddComponent<UiDocument>();
+        document.Template = UiTemplate.Parse($"""
+            <Template>
+              <Button name="{name}-button" style="position: absolute; left: {left}px; top: 100px; width: 200px; height: 60px"/>
+            </Template>
+            """, name + ".ui.xml");
+        return document;
+    }
+
+    private void Tap(float x)
+    {
+        _ui.Panel.PointerDown(0, new Vector2(x, 130));
+        _rig.Frame(0.08f);
+        _ui.Panel.PointerUp(0, new Vector2(x, 130));
+        _rig.Frame();
+    }
+}
+

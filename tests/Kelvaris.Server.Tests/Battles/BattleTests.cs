@@ -198,6 +198,28 @@ public sealed class BattleTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Units_whose_training_ended_after_the_last_command_may_attack_at_once()
+    {
+        _war.Server.ChangeState(_attacker.Id, s =>
+        {
+            s.Army = [];
+            s.Buildings.Add(new BuildingDto
+            {
+                Uid = 900,
+                DefinitionId = "barracks",
+                X = 2,
+                Y = 2,
+                Training = [new TrainingBatchDto { UnitId = WarRig.Unit, Remaining = 12, SecondsPerUnit = 20, StartedUtc = StateEngine.Iso(TestTime.T0.AddMinutes(-5)) }],
+            });
+        });
+
+        var started = await _war.StartAsync(_attacker.Token, _defender.Id);
+
+        Assert.Equal(200, started.Status);
+        Assert.Equal(12, _war.Server.RecordOf(_attacker.Id).State.Army.Sum(u => u.Count));
+    }
+
+    [Fact]
     public async Task A_battle_nobody_finishes_is_settled_by_the_servers_round()
     {
         var started = await _war.StartAsync(_attacker.Token, _defender.Id);
