@@ -20,10 +20,10 @@ internal sealed class GameRunRig : IDisposable
     private Exception? _fault;
     private string _waitingFor = "";
 
-    public GameRunRig(string dataFolder)
+    public GameRunRig(string dataFolder, params string[] args)
     {
-        Game = LaunchedGame.Start([], new EngineOptions { DataFolder = dataFolder, LogToFile = false });
-        Host = Game.OpenWindow([], new DesktopHostOptions { Title = "Kelvaris game run" });
+        Game = LaunchedGame.Start(args, new EngineOptions { DataFolder = dataFolder, LogToFile = false });
+        Host = Game.OpenWindow(args, new DesktopHostOptions { Title = "Kelvaris game run" });
         Input = new ScriptedInputSource(1280, 720);
         Screen = new DebugScreenSource(Input);
         Host.Input.Source = Screen;
@@ -65,14 +65,73 @@ internal sealed class GameRunRig : IDisposable
     }
 
     /// <summary>Presses and releases the mouse over the middle of the named element of the UI, then lets the UI settle.</summary>
-    public GameRunRig Click(string element) => Do(() =>
+    public GameRunRig Click(string element) => Click(element, e => e.Name == element);
+
+    /// <summary>
+    /// Clicks the first shown element that matches, as a player would: it must be on screen and nothing may cover its
+    /// middle (the UI's own pick at that point lands on it or inside it).
+    /// </summary>
+    public GameRunRig Click(string what, Func<UiElement, bool> match) => Click(what, match, 0.5f);
+
+    /// <summary>As <see cref="Click(string, Func{UiElement, bool})"/>, at a fraction of the element's width (a slider's track).</summary>
+    public GameRunRig Click(string what, Func<UiElement, bool> match, float across) => Do(() =>
     {
         var panel = UiSystem.Of(Runtime)!.Panel;
-        var target = panel.Root.Find(element) ?? throw new InvalidOperationException("No element " + element);
-        var centre = panel.PanelToScreen(target.WorldBound.Center);
-        var at = new Vector2(centre.X, panel.ScreenSize.Y - centre.Y);
-        Input.MouseMove(at).NextFrame().MouseDown(at).NextFrame().MouseUp();
+        var target = Shown(panel.Root).FirstOrDefault(match) ?? throw new InvalidOperationException("Nothing shown is " + what + "\n" + Tree());
+        var bound = target.WorldBound;
+        var middle = new Vector2(bound.X + bound.Width * across, bound.Center.Y);
+        var picked = panel.Pick(middle);
+        if (picked is null || (picked != target && !picked.IsDescendantOf(target)))
+            throw new InvalidOperationException(what + " is covered by " + (picked?.ToString() ?? "nothing") + "\n" + Tree());
+        var centre = panel.PanelToScreen(middle);
+        Press(new Vector2(centre.X, panel.ScreenSize.Y - centre.Y));
     }).Frames(8);
+
+    /// <summary>Clicks a point of the screen (pixels, origin bottom left) that the function gives when the step runs.</summary>
+    public GameRunRig ClickAt(string what, Func<Vector2> screenBottomUp) => Do(() => Press(screenBottomUp())).Frames(8);
+
+    /// <summary>Waits until a shown element matches.</summary>
+    public GameRunRig UntilShown(string what, Func<UiElement, bool> match) =>
+        Until(what, () => Shown(UiSystem.Of(Runtime)!.Panel.Root).Any(match));
+
+    public GameRunRig Key(Key key) => Do(() => Input.PressKey(key)).Frames(8);
+
+    /// <summary>The shown elements under the root, depth first: displayed and visible, with their ancestors.</summary>
+    public static IEnumerable<UiElement> Shown(UiElement root)
+    {
+        foreach (var child in root.HierarchyChildren)
+        {
+            if (child.ResolvedStyle.Display == Display.None || child.ResolvedStyle.Visibility != Visibility.Visible)
+                continue;
+            yield return child;
+            foreach (var inner in Shown(child))
+                yield return inner;
+        }
+    }
+
+    /// <summary>The shown UI as text (type, name, classes, text, bounds), for a failing step's message.</summary>
+    public string Tree()
+    {
+        var text = new System.Text.StringBuilder();
+        Write(UiSystem.Of(Runtime)!.Panel.Root, 0, text);
+        return text.ToString();
+    }
+
+    private static void Write(UiElement element, int depth, System.Text.StringBuilder text)
+    {
+        foreach (var child in element.HierarchyChildren)
+        {
+            if (child.ResolvedStyle.Display == Display.None || child.ResolvedStyle.Visibility != Visibility.Visible)
+                continue;
+            var b = child.WorldBound;
+            text.Append(' ', depth * 2).Append(child).Append(" .").Append(string.Join('.', child.ClassList))
+                .Append(child.ContentText is { Length: > 0 } t ? " \"" + t + "\"" : "")
+                .Append(System.FormattableString.Invariant($" [{b.X:0},{b.Y:0} {b.Width:0}x{b.Height:0}]")).Append('\n');
+            Write(child, depth + 1, text);
+        }
+    }
+
+    private void Press(Vector2 at) => Input.MouseMove(at).NextFrame().MouseDown(at).NextFrame().MouseUp();
 
     public GameRunRig Shoot(string name, List<string> saved)
     {

@@ -19,6 +19,9 @@ public sealed class Building : Component
 {
     public const float UnderConstructionAlpha = 0.55f;
 
+    /// <summary>The alpha from which a pixel of the picture counts as the building for a tap.</summary>
+    public const byte OpaqueAlpha = 40;
+
     public static readonly Color SelectedTint = new(1f, 0.88f, 0.55f, 1f);
     public static readonly Color PreviewValidTint = new(0.55f, 1f, 0.6f, 0.85f);
     public static readonly Color PreviewInvalidTint = new(1f, 0.45f, 0.45f, 0.85f);
@@ -180,6 +183,25 @@ public sealed class Building : Component
             return false;
         var bounds = _renderer.Bounds;
         return x >= bounds.Min.X && x <= bounds.Max.X && y >= bounds.Min.Y && y <= bounds.Max.Y;
+    }
+
+    /// <summary>
+    /// Whether the picture is drawn at the world point, not just its box: the transparent corners of a tall building's
+    /// box must not hide a smaller building behind it from a tap.
+    /// </summary>
+    public bool ShowsAt(float x, float y)
+    {
+        if (_renderer?.Sprite is not { } sprite || !Contains(x, y))
+            return false;
+        var bounds = _renderer.Bounds;
+        var u = (x - bounds.Min.X) / Math.Max(1e-6f, bounds.Max.X - bounds.Min.X);
+        var v = (y - bounds.Min.Y) / Math.Max(1e-6f, bounds.Max.Y - bounds.Min.Y);
+        if (_renderer.FlipX)
+            u = 1f - u;
+        var texture = sprite.Texture;
+        var px = Math.Clamp((int)(sprite.Rect.X + u * sprite.Rect.Width), 0, texture.Width - 1);
+        var py = Math.Clamp((int)(sprite.Rect.Y + v * sprite.Rect.Height), 0, texture.Height - 1);
+        return texture.GetPixel(px, py).A >= OpaqueAlpha;
     }
 
     private static Sprite? NoPicture(BuildingDefinition definition, int level) => null;

@@ -129,19 +129,22 @@ public sealed partial class MapController
     public Vector3 CoreCenterWorld => GroundRenderer.Corner(Grid, Territory.Core.CenterX, Territory.Core.CenterY);
 
     /// <summary>
-    /// The building under a world point: the lowest on screen wins, and of two at the same height the one drawn in
-    /// front (the later one), so a tap picks what the player sees.
+    /// The building under a world point, so a tap picks what the player sees: one whose picture is drawn there beats
+    /// one whose box only covers it with transparent pixels; then the lowest on screen wins, and of two at the same
+    /// height the one drawn in front (the later one).
     /// </summary>
     public Building? HitTest(float x, float y)
     {
         Physics2D.OverlapPointAll(Runtime, new Vector2(x, y), _hits);
         Building? best = null;
+        var bestShows = false;
         foreach (var hit in _hits)
         {
             if (hit.SceneObject.GetComponent<Building>() is not { } view)
                 continue;
-            if (best is null || IsInFront(view, best))
-                best = view;
+            var shows = view.ShowsAt(x, y);
+            if (best is null || (shows && !bestShows) || (shows == bestShows && IsInFront(view, best)))
+                (best, bestShows) = (view, shows);
         }
         _hits.Clear();
         return best;

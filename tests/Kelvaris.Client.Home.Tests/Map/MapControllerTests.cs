@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvaris.Buildings;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Logging;
@@ -153,6 +154,24 @@ public sealed class MapControllerTests
         rig.Host.RunFrame();
         Assert.Same(front, rig.Map.HitTest(back.Transform.Position.X, back.Transform.Position.Y + 0.3f));
         Assert.Null(rig.Map.HitTest(-100f, -100f));
+    }
+
+    [Fact]
+    public void A_small_building_behind_the_station_is_picked_where_its_picture_shows_through_the_stations_box()
+    {
+        using var rig = new MapRig(s => MapRig.Add(s, "regolith_extractor", s.Buildings[0]!.X + 10, s.Buildings[0]!.Y + 12));
+        var station = rig.Map.Buildings.First(b => b.Definition.Id == "command_station");
+        var extractor = rig.Map.Buildings.First(b => b.Definition.Id == "regolith_extractor");
+        rig.Map.Preview(extractor, new CellCoord(station.Cell.X + 0, station.Cell.Y + 4));
+        rig.Host.RunFrame();
+        var bounds = extractor.SceneObject.GetComponent<Engine.Drawing.SpriteRenderer>()!.Bounds;
+        var points = Enumerable.Range(0, 400).Select(i => new Vector2(
+            bounds.Min.X + (i % 20 + 0.5f) / 20f * (bounds.Max.X - bounds.Min.X),
+            bounds.Min.Y + (i / 20 + 0.5f) / 20f * (bounds.Max.Y - bounds.Min.Y))).ToList();
+
+        Assert.Contains(points, p => station.Contains(p.X, p.Y) && extractor.ShowsAt(p.X, p.Y) && !station.ShowsAt(p.X, p.Y));
+        Assert.All(points.Where(p => extractor.ShowsAt(p.X, p.Y) && !station.ShowsAt(p.X, p.Y)), p => Assert.Same(extractor, rig.Map.HitTest(p.X, p.Y)));
+        Assert.All(points.Where(p => station.ShowsAt(p.X, p.Y) && !extractor.ShowsAt(p.X, p.Y)), p => Assert.Same(station, rig.Map.HitTest(p.X, p.Y)));
     }
 
     [Fact]
