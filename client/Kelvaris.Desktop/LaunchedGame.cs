@@ -97,6 +97,8 @@ public sealed class LaunchedGame : IDisposable
             Port = 0,
             DataFolder = Path.Combine(dataFolder, ServerFolderName),
             Time = time ?? TimeProvider.System,
+            // Battles run in real time on the device: with a fast clock each lasts that many more server seconds.
+            BattleTimeScale = time is ScaledTimeProvider fast ? fast.Rate : 1,
         }).GetAwaiter().GetResult();
     }
 

@@ -96,7 +96,7 @@ public sealed class GameServer : IAsyncDisposable
         var engine = new StateEngine(catalog);
         var battles = new BattleBook(database, message => app.Logger.LogWarning("{Message}", message));
         var bots = new BotRunner(players, engine);
-        var api = new ApiContext(players, battles, bots, engine, options.Time);
+        var api = new ApiContext(players, battles, bots, engine, options.Time, options.BattleTimeScale);
         var server = new GameServer(app, players, options.Time, faults) { _api = api };
         app.Use(server.ServeAsync);
         app.MapAuthApi(api);

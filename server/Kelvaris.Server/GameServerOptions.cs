@@ -14,6 +14,12 @@ public sealed record GameServerOptions
     /// <summary>The server's clock: the time of every command, tick and reply.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// Server seconds that one second of battle lasts. Battles are fought in real time on the device, so a server
+    /// clock that runs N times fast (the launcher's debug clock) gives each battle N times the server time; 1 otherwise.
+    /// </summary>
+    public double BattleTimeScale { get; init; } = 1;
+
     /// <summary>The catalog the rules run on; by default the one shipped beside the server.</summary>
     public string CatalogPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "Catalog.json");
 

@@ -24,10 +24,10 @@ public sealed class RunningServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
-    public static async Task<RunningServer> StartAsync(string? dataFolder = null, TestTime? time = null)
+    public static async Task<RunningServer> StartAsync(string? dataFolder = null, TestTime? time = null, double battleTimeScale = 1)
     {
         time ??= new TestTime();
-        var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataFolder = dataFolder, Time = time });
+        var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataFolder = dataFolder, Time = time, BattleTimeScale = battleTimeScale });
         return new RunningServer(server, time, dataFolder);
     }
 

@@ -27,8 +27,11 @@ internal sealed class ApiContext
     private const string JsonMediaType = "application/json";
     private const string BearerScheme = "Bearer ";
 
-    public ApiContext(PlayerStore players, BattleBook battles, BotRunner bots, StateEngine engine, TimeProvider time)
+    public ApiContext(PlayerStore players, BattleBook battles, BotRunner bots, StateEngine engine, TimeProvider time, double battleTimeScale = 1)
     {
+        if (!double.IsFinite(battleTimeScale) || battleTimeScale <= 0)
+            throw new ArgumentOutOfRangeException(nameof(battleTimeScale), battleTimeScale, "The battle time scale must be a finite number greater than 0.");
+        BattleTimeScale = battleTimeScale;
         Players = players;
         Battles = battles;
         Bots = bots;
@@ -52,6 +55,9 @@ internal sealed class ApiContext
     public TimeProvider Time { get; }
 
     public DateTime Now => Time.GetUtcNow().UtcDateTime;
+
+    /// <summary>Server seconds per second of battle (<see cref="GameServerOptions.BattleTimeScale"/>).</summary>
+    public double BattleTimeScale { get; }
 
     /// <summary>The account of the request's bearer token, or null when it carries no live token.</summary>
     public PlayerAccount? Authorize(HttpContext context)

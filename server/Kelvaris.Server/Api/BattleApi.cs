@@ -93,7 +93,7 @@ internal static class BattleApi
                 IsRevenge = revenge,
             };
             battle.Setup = BattleSetups.From(them.State, force, api.Catalog, Seed(battle.Id));
-            battle.ExpiresUtc = now + TimeSpan.FromSeconds(battle.Setup.Config!.MaxDurationSeconds) + FinishGrace;
+            battle.ExpiresUtc = now + (TimeSpan.FromSeconds(battle.Setup.Config!.MaxDurationSeconds) + FinishGrace) * api.BattleTimeScale;
 
             AttackChecks.Forget(attacker, now);
             attacker.Attacks.Add(new AttackEntry { BattleId = battle.Id, TargetId = them.PlayerId, AtUtc = now, Revenge = revenge });

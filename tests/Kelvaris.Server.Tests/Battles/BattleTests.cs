@@ -197,6 +197,21 @@ public sealed class BattleTests : IAsyncLifetime
         Assert.Single((await _war.Run.SendAsync(HttpMethod.Get, "/v1/reports", token: _attacker.Token)).Json["items"]!.AsArray());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public async Task A_battle_lasts_its_length_and_the_finish_grace_in_server_time_scaled_for_a_fast_clock(double scale)
+    {
+        await using var war = await WarRig.StartAsync(battleTimeScale: scale);
+        var attacker = await war.PlayerAsync("attacker-device-1", "Attacker");
+        var defender = await war.PlayerAsync("defender-device-1", "Defender", troopers: 4);
+
+        var started = await war.StartAsync(attacker.Token, defender.Id);
+
+        var length = TimeSpan.FromSeconds(WarRig.SetupOf(started).Config!.MaxDurationSeconds) + Kelvaris.Server.Api.BattleApi.FinishGrace;
+        Assert.Equal(TestTime.T0 + length * scale, (DateTime)started.Json["expiresUtc"]!);
+    }
+
     [Fact]
     public async Task Units_whose_training_ended_after_the_last_command_may_attack_at_once()
     {

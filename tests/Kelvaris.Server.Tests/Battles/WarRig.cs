@@ -17,8 +17,8 @@ public sealed class WarRig : IAsyncDisposable
 
     public GameServer Server => Run.Server;
 
-    public static async Task<WarRig> StartAsync(string? dataFolder = null, TestTime? time = null) =>
-        new(await RunningServer.StartAsync(dataFolder, time));
+    public static async Task<WarRig> StartAsync(string? dataFolder = null, TestTime? time = null, double battleTimeScale = 1) =>
+        new(await RunningServer.StartAsync(dataFolder, time, battleTimeScale));
 
     public static GameCatalog Catalog { get; } =
         JsonSerializer.Deserialize<GameCatalog>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Catalog.json")), RulesJson.Options)!;
