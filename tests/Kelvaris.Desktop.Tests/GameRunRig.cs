@@ -22,7 +22,9 @@ internal sealed class GameRunRig : IDisposable
 
     public GameRunRig(string dataFolder, params string[] args)
     {
-        Game = LaunchedGame.Start(args, new EngineOptions { DataFolder = dataFolder, LogToFile = false });
+        // The version the game's own assembly carries, as the player's window shows it (not the test host's).
+        var version = typeof(LaunchedGame).Assembly.GetName().Version?.ToString(3);
+        Game = LaunchedGame.Start(args, new EngineOptions { DataFolder = dataFolder, LogToFile = false, AppVersion = version });
         Host = Game.OpenWindow(args, new DesktopHostOptions { Title = "Kelvaris game run" });
         Input = new ScriptedInputSource(1280, 720);
         Screen = new DebugScreenSource(Input);
