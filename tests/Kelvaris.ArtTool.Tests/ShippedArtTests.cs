@@ -114,6 +114,32 @@ public sealed class ShippedArtTests
         Assert.NotNull(_rig.Load(_rig.Avatars.LockIcon!));
     }
 
+    public static TheoryData<string> WorldMarkers => new(World.WorldMarkerArt.Markers.Keys);
+
+    [Theory]
+    [MemberData(nameof(WorldMarkers))]
+    public void A_world_marker_stands_on_its_bottom_row_with_its_pivot_on_its_ground(string name)
+    {
+        var picture = _rig.Load(ArtPaths.WorldMarker(name))!;
+        int n = World.WorldMarkerArt.Markers[name].Footprint;
+        int px = picture.Width / 2, py = (int)(picture.Pivot.Y * picture.Height);
+
+        Assert.Equal(ArtScale.BuildingWidth(n) + 8, picture.Width);
+        Assert.Equal(0.5f, picture.Pivot.X);
+        Assert.True(picture.AlphaAt(px, py) > 200, $"{name}: the pivot ({px}, {py}) is off the base");
+        Assert.Contains(Enumerable.Range(0, picture.Width), x => picture.AlphaAt(x, 4) > 6);
+        Assert.DoesNotContain(Enumerable.Range(0, picture.Width), x => picture.AlphaAt(x, 2) > 6);
+    }
+
+    [Fact]
+    public void Every_icon_is_a_distinct_square_turning_about_its_centre()
+    {
+        var icons = Icons.IconArt.Icons.Keys.Select(name => _rig.Load(ArtPaths.Icon(name))!).ToList();
+
+        Assert.All(icons, p => Assert.Equal((ArtScale.IconSize, ArtScale.IconSize, ArtScale.Centre), (p.Width, p.Height, p.Pivot)));
+        Assert.Equal(icons.Count, icons.Select(p => p.Digest()).Distinct().Count());
+    }
+
     [Fact]
     public void The_tool_writes_exactly_the_committed_pictures()
     {
@@ -122,7 +148,10 @@ public sealed class ShippedArtTests
         {
             ArtGenerator.Run(ArtRig.ContentRoot, output);
 
-            Assert.Equal(Files(ArtRig.ContentRoot), Files(output));
+            var files = Files(ArtRig.ContentRoot);
+            Assert.Equal(files, Files(output));
+            var differing = files.Where(f => !File.ReadAllBytes(Path.Combine(ArtRig.ContentRoot, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(output, f)))).ToList();
+            Assert.Empty(differing);
         }
         finally
         {

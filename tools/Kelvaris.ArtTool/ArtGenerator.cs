@@ -24,6 +24,7 @@ public static class ArtGenerator
         BuildingArt.Write(writer, buildings);
         UnitArt.Write(writer, units);
         Icons.IconArt.Write(writer);
+        World.WorldMarkerArt.Write(writer);
         Effects.EffectArt.Write(writer);
         Avatars.AvatarArt.Write(writer);
         return (writer.Written, writer.Bytes);

@@ -21,6 +21,8 @@ public static class ArtPaths
 
     public static string Icon(string name) => $"{Root}/Icons/{name}";
 
+    public static string WorldMarker(string name) => $"{Root}/World/{name}";
+
     public static string Avatar(int id) => string.Create(CultureInfo.InvariantCulture, $"{Root}/Avatars/avatar_{id:00}");
 
     public const string NoPhoto = Root + "/Avatars/no_photo";

@@ -6,8 +6,8 @@ using Kelvaris.Map;
 namespace Kelvaris.World;
 
 /// <summary>
-/// The world map's pictures, drawn in code from fixed seeds: the sector's ground seen from orbit, the markers of
-/// outposts, fortresses and home, and the HUD's small icons.
+/// The world map's pictures drawn in code from fixed seeds: the sector's ground seen from orbit, and the stand-ins for
+/// the markers of outposts, fortresses and home and for the HUD's small icons when their pictures are not packaged.
 /// </summary>
 public static class WorldMapArt
 {
@@ -66,26 +66,9 @@ public static class WorldMapArt
 
     public static Sprite Diamond(Color fill) => PlaceholderArt.CreateIsoDiamond(48, 48, fill, Outline, 3f);
 
-    /// <summary>The share of a marker's picture that the building fills; the rest above it is clear, so markers leave room for their labels.</summary>
-    public const float MarkerFill = 0.62f;
-
-    // The pivot sits 0.3 up the picture, where a marker stands, so a marker's foot is the bottom of its building.
-    private static Sprite Box(int width, int depth, Color top)
-    {
-        var box = PlaceholderArt.CreateIsoBox(width, depth, top, Shade(top, 0.72f), Shade(top, 0.52f), Outline).Texture;
-        int w = (int)MathF.Ceiling(box.Width / MarkerFill), h = (int)MathF.Ceiling(box.Height / MarkerFill);
-        var source = box.Pixels;
-        var pixels = new Color32[w * h];
-        int left = (w - box.Width) / 2;
-        for (int y = 0; y < box.Height; y++)
-        {
-            for (int x = 0; x < box.Width; x++)
-                pixels[(y * w) + left + x] = source[(y * box.Width) + x];
-        }
-        var texture = PlaceholderArt.NewTexture(w, h);
-        texture.SetPixels(pixels);
-        return Sprite.Create(texture, new Vector2(0.5f, 0.3f), PlaceholderArt.PixelsPerUnit, "WorldMapMarker");
-    }
+    // The picture is the box alone: the map stands its bottom on the marker's foot.
+    private static Sprite Box(int width, int depth, Color top) =>
+        PlaceholderArt.CreateIsoBox(width, depth, top, Shade(top, 0.72f), Shade(top, 0.52f), Outline);
 
     private static Color Ground(int x, int y, ValueNoise plains, ValueNoise fields, ValueNoise cracks)
     {

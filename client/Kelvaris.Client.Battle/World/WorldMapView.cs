@@ -16,9 +16,11 @@ public sealed partial class WorldMapView : Component
 {
     public const int BackgroundOrder = -30000;
     public const int ReticleOrder = 400;
-    public const float PlayerHeight = 1.2f;
-    public const float OutpostHeight = 1f;
-    public const float FortressHeight = 1.3f;
+    // Marker heights in world units, in the proportions of the packaged pictures (drawn at one scale), so a fortress
+    // stands wider than an outpost and the widest marker still clears its neighbours at the scatter's spacing.
+    public const float PlayerHeight = 0.9f;
+    public const float OutpostHeight = 0.78f;
+    public const float FortressHeight = 0.86f;
     public const int FortressLevelLead = 2;
 
     /// <summary>How far above a marker's foot its centre lies for picking and the reticle.</summary>
@@ -111,7 +113,10 @@ public sealed partial class WorldMapView : Component
         return new Vector3(p, 0f);
     }
 
-    /// <summary>One marker standing on its foot point, scaled to its height and sorted so that lower markers draw in front.</summary>
+    /// <summary>
+    /// One marker standing on its foot point (the bottom of its picture, whatever the picture's pivot), scaled to its
+    /// height and sorted so that lower markers draw in front.
+    /// </summary>
     public SpriteRenderer PlaceMarker(string name, Sprite? sprite, Vector3 foot, float height, Color tint)
     {
         var holder = (_root ?? SceneObject).CreateChild(name);
@@ -121,7 +126,7 @@ public sealed partial class WorldMapView : Component
         float spriteHeight = renderer.Sprite.Size.Y;
         float scale = spriteHeight > 0f ? height / spriteHeight : 1f;
         holder.Transform.LocalScale = new Vector2(scale, scale);
-        holder.Transform.Position = foot + new Vector3(0f, 0.3f * height, 0f);
+        holder.Transform.Position = foot + new Vector3(0f, renderer.Sprite.Pivot.Y * height, 0f);
         renderer.SortingOrder = SortingOrderAt(foot.Y);
         return renderer;
     }

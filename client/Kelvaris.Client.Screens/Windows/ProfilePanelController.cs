@@ -66,7 +66,7 @@ public sealed partial class ProfilePanelController : ServerWindowController, IPr
     {
         var profile = AddTo<ProfilePanelController>(document, TemplatePath, StylePath);
         profile.xpIcon = "Art/Icons/xp";
-        profile.warPointsIcon = "Art/Icons/tab_military";
+        profile.warPointsIcon = "Art/Icons/war_points";
         profile.rankingIcon = "Art/Icons/reports";
         profile.attackIcon = "Art/Icons/attack";
         profile.defenceIcon = "Art/Icons/tab_defence";

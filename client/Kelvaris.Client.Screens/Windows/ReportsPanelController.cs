@@ -64,6 +64,8 @@ public sealed class ReportsPanelController : ServerWindowController, IReportsWin
         var reports = AddTo<ReportsPanelController>(document, TemplatePath, StylePath);
         reports.starIcon = "Art/Icons/xp";
         reports.shieldIcon = "Art/Icons/shield";
+        reports.warPointsIcon = "Art/Icons/war_points";
+        reports.timerIcon = "Art/Icons/timer";
         reports.oreIcon = EconomyConfig.Instance?.Soft?.Icon;
         reports.unitsIcon = "Art/Icons/tab_military";
         reports.defenceIcon = "Art/Icons/tab_defence";

@@ -66,8 +66,10 @@ public sealed class WorldMapViewTests
         rig.View.Build(nodes, null, null, null, null, playerLevel: 5, halfHeight: 3.5f, halfWidth: 6f, ownId: "me");
 
         var byId = rig.View.Nodes.ToDictionary(n => n.Info.id!);
-        Assert.Equal(1.3f, Height(byId["up2"]), 3);
-        Assert.Equal(1f, Height(byId["up1"]), 3);
+        Assert.Equal(WorldMapView.FortressHeight, Height(byId["up2"]), 3);
+        Assert.Equal(WorldMapView.OutpostHeight, Height(byId["up1"]), 3);
+        Assert.True(WorldMapView.FortressHeight > WorldMapView.OutpostHeight);
+        Assert.All(rig.View.Nodes, n => Assert.Equal(n.World.Y, Bottom(n.Marker), 3));
         Assert.Equal(Color.White, byId["up1"].Marker.Color);
         Assert.Equal(WorldMapView.ShieldedTint, byId["shielded"].Marker.Color);
         Assert.Equal(WorldMapView.UnreachableTint, byId["far"].Marker.Color);
@@ -127,6 +129,9 @@ public sealed class WorldMapViewTests
     }
 
     private static float Height(WorldMapView.NodeVisual node) => node.Marker.Sprite!.Size.Y * node.Marker.Transform.LocalScale.Y;
+
+    /// <summary>The world y of a marker picture's bottom edge, which stands on the marker's foot.</summary>
+    private static float Bottom(SpriteRenderer marker) => marker.Transform.Position.Y - (marker.Sprite!.Pivot.Y * marker.Sprite.Size.Y * marker.Transform.LocalScale.Y);
 
     private static float WorldSize(SpriteRenderer layer) => layer.Sprite!.Size.X * layer.Transform.LocalScale.X;
 

@@ -4,7 +4,10 @@ using SkiaSharp;
 
 namespace Kelvaris.ArtTool.Icons;
 
-/// <summary>The HUD and panel icons: currencies, drones, shield, experience, reports, settings, build and its tabs, attack, lock.</summary>
+/// <summary>
+/// The HUD and panel icons: currencies, drones, shield, experience, reports, settings, build and its tabs, attack, lock,
+/// and the figures of a battle and of the world map (war points, units lost, defenders, timer, strength, home).
+/// </summary>
 public static class IconArt
 {
     private const int S = ArtScale.IconSize;
@@ -24,6 +27,12 @@ public static class IconArt
         ["tab_military"] = Military,
         ["tab_defence"] = Defence,
         ["lock"] = Lock,
+        ["war_points"] = WarPoints,
+        ["units_lost"] = UnitsLost,
+        ["defenders"] = Defenders,
+        ["timer"] = Timer,
+        ["strength"] = Strength,
+        ["home"] = Home,
     };
 
     public static void Write(ArtWriter writer)
@@ -146,7 +155,10 @@ public static class IconArt
         p.Shape(IconPen.Poly((92, 112), (104, 84), (118, 112)), Palette.Regolith);
     }
 
-    private static void Military(IconPen p)
+    private static void Military(IconPen p) => Helmet(p, Palette.MilitaryGreen.Mix(Palette.Gunmetal, 0.35f), Palette.Visor);
+
+    /// <summary>A trooper's helmet with its visor, filling the icon.</summary>
+    private static void Helmet(IconPen p, Rgb shell, Rgb visor)
     {
         var helmet = Paths.Build(b =>
         {
@@ -159,8 +171,8 @@ public static class IconArt
             b.LineTo(32, 80);
             b.Close();
         });
-        p.Shape(helmet, Palette.MilitaryGreen.Mix(Palette.Gunmetal, 0.35f));
-        p.Shape(IconPen.RoundRect(34, 58, 94, 78, 9), Palette.Visor);
+        p.Shape(helmet, shell);
+        p.Shape(IconPen.RoundRect(34, 58, 94, 78, 9), visor);
         p.Stroke(IconPen.Line2((64, 20), (64, 48)), Palette.Outline, 4f);
     }
 
@@ -192,5 +204,92 @@ public static class IconArt
         p.Shape(IconPen.RoundRect(22, 56, 106, 116, 12), Palette.Gold);
         p.Shape(IconPen.Circle(64, 80, 9), Palette.Dark, outline: false);
         p.Shape(IconPen.RoundRect(60, 82, 68, 102, 3), Palette.Dark, outline: false);
+    }
+
+    /// <summary>War points: two crossed blades joined by a violet gem.</summary>
+    private static void WarPoints(IconPen p)
+    {
+        p.Glow(new SKPoint(64, 64), 40, Palette.HubViolet);
+        foreach (var turn in new[] { -45f, 45f })
+        {
+            p.Canvas.Save();
+            p.Canvas.RotateDegrees(turn, 64, 64);
+            p.Shape(IconPen.Poly((55, 28), (64, 6), (73, 28), (73, 88), (55, 88)), Palette.HullLight);
+            p.Shape(IconPen.RoundRect(40, 86, 88, 98, 5), Palette.Gold);
+            p.Shape(IconPen.RoundRect(58, 98, 70, 114, 3), Palette.Rust);
+            p.Shape(IconPen.Circle(64, 118, 7), Palette.Gold);
+            p.Canvas.Restore();
+        }
+
+        p.Shape(IconPen.Star(64, 64, 4, 20, 20, -90f), Palette.HubViolet);
+        p.Shape(IconPen.Star(64, 60, 4, 8, 8, -90f), Palette.HubViolet.Mix(Palette.White, 0.6f), outline: false);
+    }
+
+    /// <summary>Units lost: the player's blue helmet with a red minus.</summary>
+    private static void UnitsLost(IconPen p)
+    {
+        Helmet(p, Palette.Team.Mix(Palette.Gunmetal, 0.2f), Palette.Visor);
+        Badge(p, Palette.DefenceRed);
+        p.Shape(IconPen.RoundRect(80, 92, 112, 104, 4), Palette.White, outline: false);
+    }
+
+    /// <summary>Defenders: the defender's warm helmet under the attacker's sights.</summary>
+    private static void Defenders(IconPen p)
+    {
+        Helmet(p, Palette.DefenceRed.Mix(Palette.Gunmetal, 0.2f), Palette.Gold.Mix(Palette.White, 0.3f));
+        Badge(p, Palette.Dark);
+        p.Stroke(IconPen.Circle(96, 98, 12), Palette.White, 5f);
+        foreach (var (a, b, c, d) in new[] { (96f, 76f, 96f, 86f), (96f, 110f, 96f, 120f), (74f, 98f, 84f, 98f), (108f, 98f, 118f, 98f) })
+            p.Stroke(IconPen.Line2((a, b), (c, d)), Palette.White, 5f);
+    }
+
+    /// <summary>A round badge at the icon's lower right, for a mark over a figure.</summary>
+    private static void Badge(IconPen p, Rgb colour) => p.Shape(IconPen.Circle(96, 98, 26), colour);
+
+    /// <summary>A stopwatch whose green sector is the time still to run.</summary>
+    private static void Timer(IconPen p)
+    {
+        p.Shape(IconPen.RoundRect(54, 6, 74, 20, 4), Palette.Gunmetal);
+        p.Shape(IconPen.RoundRect(59, 16, 69, 28, 2), Palette.Gunmetal);
+        p.Canvas.Save();
+        p.Canvas.RotateDegrees(45, 64, 72);
+        p.Shape(IconPen.RoundRect(58, 14, 70, 28, 3), Palette.Gunmetal);
+        p.Canvas.Restore();
+        p.Shape(IconPen.Circle(64, 72, 46), Palette.HullLight);
+        p.Shape(IconPen.Circle(64, 72, 36), Palette.White.Mix(Palette.Sand, 0.15f), outline: false);
+        p.Shape(Paths.Build(b =>
+        {
+            b.MoveTo(64, 72);
+            b.ArcTo(new SKRect(30, 38, 98, 106), -90f, 240f, false);
+            b.Close();
+        }), Palette.MilitaryGreen, outline: false);
+        for (var i = 0; i < 12; i += 3)
+        {
+            float a = i * MathF.PI / 6f;
+            p.Stroke(IconPen.Line2((64 + (MathF.Sin(a) * 30), 72 - (MathF.Cos(a) * 30)), (64 + (MathF.Sin(a) * 36), 72 - (MathF.Cos(a) * 36))), Palette.Outline, 4f);
+        }
+
+        p.Stroke(IconPen.Line2((64, 72), (64, 42)), Palette.Outline, 6f);
+        p.Stroke(IconPen.Line2((64, 72), (86, 86)), Palette.Outline, 6f);
+        p.Shape(IconPen.Circle(64, 72, 6), Palette.Dark, outline: false);
+    }
+
+    /// <summary>Strength: a glowing bolt of power.</summary>
+    private static void Strength(IconPen p)
+    {
+        p.Glow(new SKPoint(64, 64), 42, Palette.DefenceRed);
+        p.Shape(IconPen.Poly((78, 8), (28, 72), (58, 72), (46, 120), (100, 50), (70, 50), (88, 8)), Palette.DefenceRed.Mix(Palette.Regolith, 0.3f));
+        p.Shape(IconPen.Poly((74, 20), (42, 64), (62, 64), (56, 94), (86, 58)), Palette.Gold.Mix(Palette.White, 0.35f), outline: false);
+    }
+
+    /// <summary>Home: the player's blue house with its door lit.</summary>
+    private static void Home(IconPen p)
+    {
+        p.Shape(IconPen.RoundRect(84, 18, 98, 52, 2), Palette.Gunmetal);
+        p.Shape(IconPen.Poly((28, 62), (64, 30), (100, 62), (100, 114), (28, 114)), Palette.Team);
+        p.Shape(IconPen.Poly((10, 66), (64, 16), (118, 66), (106, 76), (64, 38), (22, 76)), Palette.Gunmetal.Mix(Palette.HullLight, 0.3f));
+        p.Glow(new SKPoint(64, 96), 16, Palette.Visor);
+        p.Shape(IconPen.RoundRect(52, 76, 76, 114, 6), Palette.Visor);
+        p.Shape(IconPen.RoundRect(58, 82, 70, 114, 4), Palette.Helion.Mix(Palette.White, 0.5f), outline: false);
     }
 }
