@@ -226,11 +226,7 @@ public sealed class EngineRuntime : IDisposable
         var found = new List<T>();
         foreach (var component in _components)
         {
-            if (!component.IsAlive || component is not T candidate)
-                continue;
-            if (!includeInactive && !component.IsActiveAndEnabled)
-                continue;
-            if (match is null || match(candidate))
+            if (Matches(component, match, includeInactive) is { } candidate)
                 found.Add(candidate);
         }
 
@@ -242,15 +238,21 @@ public sealed class EngineRuntime : IDisposable
     {
         foreach (var component in _components)
         {
-            if (!component.IsAlive || component is not T candidate)
-                continue;
-            if (!includeInactive && !component.IsActiveAndEnabled)
-                continue;
-            if (match is null || match(candidate))
+            if (Matches(component, match, includeInactive) is { } candidate)
                 return candidate;
         }
 
         return null;
+    }
+
+    private static T? Matches<T>(Component component, Func<T, bool>? match, bool includeInactive)
+        where T : class
+    {
+        if (!component.IsAlive || component is not T candidate)
+            return null;
+        if (!includeInactive && !component.IsActiveAndEnabled)
+            return null;
+        return match is null || match(candidate) ? candidate : null;
     }
 
     private void RunStage(FrameStage stage)
