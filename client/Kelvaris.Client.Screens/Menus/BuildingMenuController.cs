@@ -21,6 +21,9 @@ public sealed partial class BuildingMenuController : Component
     public const string MenuName = "building-menu";
     public const string HintName = "building-menu-hint";
 
+    /// <summary>The line that tells how to open the menu while an idle building is selected and the menu is closed.</summary>
+    public const string TipName = "building-menu-tip";
+
     // A busy building's buttons follow its remaining time every this many frames.
     private const int BusyRefreshFrames = 15;
 
@@ -40,6 +43,7 @@ public sealed partial class BuildingMenuController : Component
     private HitButton? _sell;
     private HitButton? _info;
     private Label? _hint;
+    private Label? _tip;
     private Building? _target;
     private Pending _pending;
     private float _pendingUntil;
@@ -65,6 +69,8 @@ public sealed partial class BuildingMenuController : Component
     public UiElement? Menu => _menu;
 
     public Label? Hint => _hint;
+
+    public Label? Tip => _tip;
 
     protected override void OnEnable()
     {
@@ -117,6 +123,7 @@ public sealed partial class BuildingMenuController : Component
         _target = building;
         SetPending(Pending.None);
         Panels.SetShown(_menu, true);
+        Panels.SetShown(_tip, false);
         ShowTitle();
         RefreshButtons();
         AudioService.Instance.Play(SfxId.UiTap);
@@ -148,6 +155,10 @@ public sealed partial class BuildingMenuController : Component
         _menu.Add(row);
         _menu.Add(_hint);
         host.Add(_menu);
+        // A selection alone does not open the menu: the tip says how, so the actions can be found.
+        _tip = Panels.PassiveLabel(TipName, TipName, Loc.Get("bmenu.hold_tip"));
+        Panels.SetShown(_tip, false);
+        host.Add(_tip);
     }
 
     private static HitButton IconButton(string key, Sprite? icon, Action clicked)
@@ -166,6 +177,11 @@ public sealed partial class BuildingMenuController : Component
             Hide();
         if (selected is not null && (selected.IsUnderConstruction || HasRunningJob(selected)))
             Show(selected);
+        if (_tip is not null)
+        {
+            _tip.Text = Loc.Get("bmenu.hold_tip");
+            Panels.SetShown(_tip, selected is { IsGhost: false } && _target is null);
+        }
     }
 
     private void OnStoreChanged()

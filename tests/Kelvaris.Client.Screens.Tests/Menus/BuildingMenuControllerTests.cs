@@ -193,6 +193,26 @@ public sealed class BuildingMenuControllerTests
     }
 
     [Fact]
+    public void An_idle_selection_tells_how_to_open_the_menu_until_the_menu_opens_or_the_selection_goes()
+    {
+        using var rig = SiloRig(s => Building(s, seconds: 3600));
+        var station = rig.View("command_station");
+
+        rig.Placement.Select(station);
+        Assert.True(MenusRig.IsShown(rig.Menu.Tip));
+        Assert.Equal(Loc.Get("bmenu.hold_tip"), rig.Menu.Tip!.Text);
+        rig.Menu.Show(station);
+        Assert.False(MenusRig.IsShown(rig.Menu.Tip));
+        rig.Placement.Select(rig.View("regolith_silo"));
+        Assert.False(MenusRig.IsShown(rig.Menu.Tip));
+        Assert.True(MenusRig.IsShown(rig.Menu.Menu));
+        rig.Placement.Select(station);
+        Assert.True(MenusRig.IsShown(rig.Menu.Tip));
+        rig.Placement.Deselect();
+        Assert.False(MenusRig.IsShown(rig.Menu.Tip));
+    }
+
+    [Fact]
     public void The_info_line_of_a_plain_building_at_its_highest_level_reads_title_hit_points_and_maximum()
     {
         using var rig = new MenusRig();
