@@ -103,13 +103,16 @@ internal sealed class GameRunRig : IDisposable
     {
         foreach (var child in root.HierarchyChildren)
         {
-            if (child.ResolvedStyle.Display == Display.None || child.ResolvedStyle.Visibility != Visibility.Visible)
+            if (!IsShown(child))
                 continue;
             yield return child;
             foreach (var inner in Shown(child))
                 yield return inner;
         }
     }
+
+    private static bool IsShown(UiElement element) =>
+        element.ResolvedStyle.Display != Display.None && element.ResolvedStyle.Visibility == Visibility.Visible;
 
     /// <summary>The shown UI as text (type, name, classes, text, bounds), for a failing step's message.</summary>
     public string Tree()
@@ -123,7 +126,7 @@ internal sealed class GameRunRig : IDisposable
     {
         foreach (var child in element.HierarchyChildren)
         {
-            if (child.ResolvedStyle.Display == Display.None || child.ResolvedStyle.Visibility != Visibility.Visible)
+            if (!IsShown(child))
                 continue;
             var b = child.WorldBound;
             text.Append(' ', depth * 2).Append(child).Append(" .").Append(string.Join('.', child.ClassList))

@@ -8,8 +8,12 @@ using Kelvaris.UI;
 
 namespace Kelvaris.Client.Services.Tests.Audio;
 
+// The hook keeps the last press time in one static field, so the two classes that press must not run side by side.
+[Collection(UiTapHookTests.CollectionName)]
 public sealed class UiTapHookTests : IDisposable
 {
+    public const string CollectionName = "UiTapHook";
+
     private const string Layout = """
         <Template>
           <Element name="screen" style="width: 800px; height: 600px">
@@ -123,6 +127,7 @@ public sealed class UiTapHookTests : IDisposable
     }
 }
 
+[Collection(UiTapHookTests.CollectionName)]
 public sealed class UiTapHookSceneTests : IDisposable
 {
     private readonly AudioRig _rig = new();
