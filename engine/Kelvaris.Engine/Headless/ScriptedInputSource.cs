@@ -15,9 +15,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly Dictionary<int, Finger> _fingers = [];
     private readonly HashSet<MouseButton> _held = [];
     private readonly List<MouseButtonChange> _buttonChanges = [];
-    private readonly List<Key> _keys = [];
+    private readonly List<TypingEvent> _typing = [];
     private Vector2 _scroll;
-    private string _text = "";
     private bool _mousePresent;
     private Vector2 _mousePosition;
 
@@ -67,11 +66,12 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource TouchCancel(int fingerId) => Add(() => _fingers[fingerId] = _fingers[fingerId] with { Phase = TouchPhase.Cancelled });
 
     /// <summary>A key that goes down in that frame and up before the next.</summary>
-    public ScriptedInputSource PressKey(Key key) => Add(() => _keys.Add(key));
+    public ScriptedInputSource PressKey(Key key) => Add(() => _typing.Add(TypingEvent.Press(key)));
 
     public ScriptedInputSource PressBack() => PressKey(Key.Escape);
 
-    public ScriptedInputSource TypeText(string text) => Add(() => _text += text);
+    /// <summary>Text typed in that frame, in its order against the keys pressed in the same frame.</summary>
+    public ScriptedInputSource TypeText(string text) => Add(() => _typing.Add(TypingEvent.Typed(text)));
 
     public void Poll(InputState state)
     {
@@ -91,15 +91,21 @@ public sealed class ScriptedInputSource : IInputSource
         }
         _buttonChanges.Clear();
         state.AddScroll(_scroll);
-        state.AddText(_text);
-        foreach (Key key in _keys)
-            state.PressKey(key);
-        foreach (Key key in _keys)
-            state.ReleaseKey(key);
+        foreach (TypingEvent step in _typing)
+        {
+            if (step.Text is { } text)
+                state.AddText(text);
+            else
+                state.PressKey(step.Key);
+        }
+        foreach (TypingEvent step in _typing)
+        {
+            if (!step.IsText)
+                state.ReleaseKey(step.Key);
+        }
         ReportFingers(state);
         _scroll = Vector2.Zero;
-        _text = "";
-        _keys.Clear();
+        _typing.Clear();
     }
 
     private void ReportFingers(InputState state)

@@ -7,7 +7,8 @@ namespace Kelvaris.Engine.Input;
 /// the touches, the mouse (buttons pressed, held and released this frame, the wheel as this frame's steps),
 /// keys pressed this frame and the text typed, the back key and the screen. Positions are screen pixels with
 /// the origin at the bottom left. A press and a release between two frames both count: the button reads as down and
-/// up in the same frame, and <see cref="MouseButtonChanges"/> and <see cref="KeyPresses"/> keep every one in order.
+/// up in the same frame, and <see cref="MouseButtonChanges"/> and <see cref="Typing"/> keep every one in order; key
+/// presses and typed text share the one ordered <see cref="Typing"/> stream.
 /// </summary>
 public sealed class InputState
 {
@@ -17,6 +18,7 @@ public sealed class InputState
     private readonly bool[] _released = new bool[3];
     private readonly List<MouseButtonChange> _buttonChanges = [];
     private readonly List<Key> _keyPresses = [];
+    private readonly List<TypingEvent> _typing = [];
     private readonly HashSet<Key> _keysDown = [];
     private readonly HashSet<Key> _keysHeld = [];
     private Vector2 _lastMouse;
@@ -32,6 +34,7 @@ public sealed class InputState
     /// <summary>Wheel steps this frame (positive away from the user), not a running total.</summary>
     public Vector2 MouseScroll { get; private set; }
 
+    /// <summary>All text typed this frame, for readers that do not mind its order against the keys.</summary>
     public string TextTyped { get; private set; } = "";
     public bool BackPressed => _keysDown.Contains(Key.Escape);
     /// <summary>The screen as last polled; before the first poll, the window's starting size of 1280 × 720.</summary>
@@ -42,6 +45,9 @@ public sealed class InputState
 
     /// <summary>The key presses of this frame in order, a key as often as it went down (key repeats included).</summary>
     public IReadOnlyList<Key> KeyPresses => _keyPresses;
+
+    /// <summary>Key presses and typed text of this frame as one stream, in the order they happened.</summary>
+    public IReadOnlyList<TypingEvent> Typing => _typing;
 
     public bool GetMouseButton(MouseButton button) => _held[(int)button];
     public bool GetMouseButtonDown(MouseButton button) => _pressed[(int)button];
@@ -56,6 +62,7 @@ public sealed class InputState
         Array.Clear(_released);
         _buttonChanges.Clear();
         _keyPresses.Clear();
+        _typing.Clear();
         _touches.Clear();
         _keysDown.Clear();
         MouseScroll = Vector2.Zero;
@@ -112,11 +119,22 @@ public sealed class InputState
     public void PressKey(Key key)
     {
         _keyPresses.Add(key);
+        _typing.Add(TypingEvent.Press(key));
         _keysDown.Add(key);
         _keysHeld.Add(key);
     }
 
     public void ReleaseKey(Key key) => _keysHeld.Remove(key);
 
-    public void AddText(string text) => TextTyped += text;
+    /// <summary>Text typed after the keys pressed so far; it joins a run of text that no key interrupted.</summary>
+    public void AddText(string text)
+    {
+        if (text.Length == 0)
+            return;
+        TextTyped += text;
+        if (_typing.Count > 0 && _typing[^1].IsText)
+            _typing[^1] = TypingEvent.Typed(_typing[^1].Text + text);
+        else
+            _typing.Add(TypingEvent.Typed(text));
+    }
 }

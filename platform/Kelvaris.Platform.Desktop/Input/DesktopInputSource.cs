@@ -11,8 +11,9 @@ namespace Kelvaris.Platform.Desktop;
 /// <summary>
 /// The window's mouse, keyboard and touch as engine input: positions flipped to an origin at the bottom left,
 /// the wheel as this frame's notches (not MonoGame's running total), Escape as the back key, typed text from the
-/// window's text events (the keypad's Enter arrives as Enter). Button and key changes come from the window's events,
-/// so every press and release between two frames counts, in order; the buttons' sampled state only mends a change the
+/// window's text events (the keypad's Enter arrives as Enter). Button and key changes and typed characters come from
+/// the window's events through one queue, so every press and release between two frames counts, in order, and a
+/// character typed just before Enter reaches the frame before Enter; the buttons' sampled state only mends a change the
 /// events missed (where the window's SDL library cannot be watched, it is all there is). The safe area is the whole
 /// window; no on-screen keyboard; density unknown (0).
 /// </summary>
@@ -35,7 +36,6 @@ internal sealed class DesktopInputSource : IInputSource, IDisposable
     private readonly GameWindow _window;
     private readonly InputEventQueue _events = new();
     private readonly SdlMouseButtonWatch? _buttonWatch;
-    private readonly System.Text.StringBuilder _typed = new();
     private readonly Dictionary<int, Vector2> _lastTouch = [];
     private int _previousWheel;
     private int _previousHorizontalWheel;
@@ -69,8 +69,6 @@ internal sealed class DesktopInputSource : IInputSource, IDisposable
         _events.Drain(state, height);
         ReadButtons(state, mouse);
         ReadTouches(state, width, height);
-        state.AddText(_typed.ToString());
-        _typed.Clear();
         _first = false;
     }
 
@@ -142,6 +140,6 @@ internal sealed class DesktopInputSource : IInputSource, IDisposable
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
         if (!char.IsControl(e.Character))
-            _typed.Append(e.Character);
+            _events.AddText(e.Character);
     }
 }

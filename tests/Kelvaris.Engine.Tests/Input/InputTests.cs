@@ -96,11 +96,13 @@ public sealed class InputTests : IDisposable
         Assert.True(_input.BackPressed);
         Assert.True(_input.GetKeyDown(Key.Enter));
         Assert.Equal("Ağ", _input.TextTyped);
+        Assert.Equal([TypingEvent.Press(Key.Escape), TypingEvent.Typed("Ağ"), TypingEvent.Press(Key.Enter)], _input.Typing);
 
         _host.RunFrame();
         Assert.False(_input.BackPressed);
         Assert.False(_input.GetKey(Key.Enter));
         Assert.Equal("", _input.TextTyped);
+        Assert.Empty(_input.Typing);
     }
 
     [Fact]

@@ -145,6 +145,27 @@ public class UiSystemTests : IDisposable
         Assert.True(submitted);
     }
 
+    [Theory]
+    [InlineData(true, "Striker9")]
+    [InlineData(false, "Striker")]
+    public void Text_and_Enter_in_one_frame_reach_the_field_in_the_order_they_were_typed(bool textFirst, string readAtEnter)
+    {
+        var doc = AddDocument("<Template><TextField name='name-field' style='width: 200px;'/></Template>");
+        _host.RunFrame();
+        var field = doc.Root!.Find<TextField>("name-field")!;
+        string? atEnter = null;
+        field.AddHandler<KeyDownEvent>(e => atEnter = e.Key == Key.Enter ? field.Value : atEnter);
+        field.Focus();
+        _input.TypeText("Strike").NextFrame();
+        if (textFirst)
+            _input.TypeText("r9").PressKey(Key.Enter);
+        else
+            _input.TypeText("r").PressKey(Key.Enter).TypeText("9");
+        _host.RunFrames(2);
+        Assert.Equal(readAtEnter, atEnter);
+        Assert.Equal("Striker9", field.Value);
+    }
+
     [Fact]
     public void Templates_and_sheets_load_from_the_resources_by_path_even_when_they_share_a_name()
     {

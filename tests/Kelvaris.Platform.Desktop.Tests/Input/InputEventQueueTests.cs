@@ -36,4 +36,25 @@ public sealed class InputEventQueueTests
         Assert.Empty(state.MouseButtonChanges);
         Assert.False(state.GetMouseButtonDown(MouseButton.Left));
     }
+
+    [Fact]
+    public void Typed_characters_keep_their_place_among_the_keys()
+    {
+        var queue = new InputEventQueue();
+        var state = new InputState();
+        state.BeginFrame();
+        foreach (char c in "Striker")
+            queue.AddText(c);
+        queue.AddKey(Key.Enter, down: true);
+        queue.AddText('9');
+        queue.AddKey(Key.Enter, down: false);
+        queue.AddKey(Key.Enter, down: true);
+
+        queue.Drain(state, windowHeight: 100);
+
+        Assert.Equal(
+            [TypingEvent.Typed("Striker"), TypingEvent.Press(Key.Enter), TypingEvent.Typed("9"), TypingEvent.Press(Key.Enter)],
+            state.Typing);
+        Assert.Equal("Striker9", state.TextTyped);
+    }
 }

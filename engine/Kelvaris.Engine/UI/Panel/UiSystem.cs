@@ -103,10 +103,13 @@ public sealed class UiSystem : IFrameSystem
             ReadMouse(state);
         var modifiers = (state.GetKey(Key.LeftShift) || state.GetKey(Key.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
             | (state.GetKey(Key.LeftControl) || state.GetKey(Key.RightControl) ? KeyModifiers.Control : KeyModifiers.None);
-        foreach (var key in state.KeyPresses)
-            Panel.KeyDown(key, modifiers);
-        if (state.TextTyped.Length > 0)
-            Panel.TextInput(state.TextTyped);
+        foreach (var step in state.Typing)
+        {
+            if (step.Text is { } text)
+                Panel.TextInput(text);
+            else
+                Panel.KeyDown(step.Key, modifiers);
+        }
     }
 
     private void ReadTouches(InputState state)
