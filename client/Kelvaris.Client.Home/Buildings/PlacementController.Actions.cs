@@ -7,9 +7,10 @@ public sealed partial class PlacementController
 {
     public const int NearestCellRadius = 24;
 
-    public string SellBlocker(Building? b) => IsBuilding(b) ? Store.Engine.SellBlocker(b!.Dto) ?? "" : RuleError.NoSuchBuilding;
+    /// <summary>The rule error that stops the sale, none (null) for a building that can be sold.</summary>
+    public string? SellBlocker(Building? b) => IsBuilding(b) ? Store.Engine.SellBlocker(b!.Dto) : RuleError.NoSuchBuilding;
 
-    public bool CanSell(Building? b) => IsBuilding(b) && Store.Engine.SellBlocker(b!.Dto) is null;
+    public bool CanSell(Building? b) => SellBlocker(b) is null;
 
     public List<CostItem> RefundFor(Building? b) => IsBuilding(b) ? Store.Engine.SellRefund(b!.Dto) : [];
 

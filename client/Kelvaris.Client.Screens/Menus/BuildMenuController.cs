@@ -295,7 +295,7 @@ public sealed partial class BuildMenuController : Component
             return;
         var text = Loc.Format("build.name_level", Loc.Building(b.Definition.Id ?? "", b.Definition.DisplayName), b.Level);
         if (b.IsUnderConstruction)
-            text += " · " + Loc.Get(b.IsUpgrading ? "build.upgrading" : "build.under_construction");
+            text += "  " + Loc.Get(b.IsUpgrading ? "build.upgrading" : "build.under_construction");
         _selectionLabel.Text = text;
         _selectionLabel.AddClass(Visible);
     }

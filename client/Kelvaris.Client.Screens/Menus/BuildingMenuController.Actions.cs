@@ -22,8 +22,7 @@ public sealed partial class BuildingMenuController
     {
         if (_target is not { } target)
             return;
-        var blocker = placement!.SellBlocker(target);
-        if (blocker.Length > 0)
+        if (placement!.SellBlocker(target) is { } blocker)
         {
             Refuse(blocker);
             return;

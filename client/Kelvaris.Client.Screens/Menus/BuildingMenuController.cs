@@ -81,11 +81,7 @@ public sealed partial class BuildingMenuController : Component
         Hide();
         _longPressed ??= Show;
         _selectionChanged ??= OnSelectionChanged;
-        _moveModeChanged ??= on =>
-        {
-            if (on)
-                SetHint(Loc.Get("bmenu.drag"));
-        };
+        _moveModeChanged ??= OnMoveModeChanged;
         _storeChanged ??= OnStoreChanged;
         if (placement is not null)
         {
@@ -182,6 +178,15 @@ public sealed partial class BuildingMenuController : Component
             _tip.Text = Loc.Get("bmenu.hold_tip");
             Panels.SetShown(_tip, selected is { IsGhost: false } && _target is null);
         }
+    }
+
+    // The drag hint lives as long as the move: a move that ends (dropped, or cancelled by Escape) gives the title back.
+    private void OnMoveModeChanged(bool on)
+    {
+        if (on)
+            SetHint(Loc.Get("bmenu.drag"));
+        else if (_hint?.Text == Loc.Get("bmenu.drag"))
+            ShowTitle();
     }
 
     private void OnStoreChanged()

@@ -1,26 +1,28 @@
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
 using Kelvaris.UI;
+using Kelvaris.UI.Navigation;
 
 namespace Kelvaris.Audio;
 
 /// <summary>
-/// Gives every button of a scene's UI document the tap sound and the tap vibration (and, in debug builds, a log line
-/// with the time from press to click), and ducks the music while the scene's navigator shows a modal screen.
+/// Gives every button of a scene's UI document the tap sound and the tap vibration (and, in debug builds, a debug-level
+/// log line with the button's name and the time from press to click), and ducks the music while the scene's navigator shows a modal screen.
 /// </summary>
 public static class UiTapHook
 {
     private static float _downAt;
 
     /// <summary>
-    /// Hooks the document's root (nothing for a missing document or one not built yet) and lets the modal state, when
-    /// given, duck the music; the duck state starts released.
+    /// Hooks the document's root (nothing for a missing document or one not built yet) and lets the modal state duck
+    /// the music: the one given, else the document's navigator (<see cref="UiNavigator.For"/>); the duck state starts
+    /// released.
     /// </summary>
     public static void Attach(UiDocument? document, IModalState? modal = null)
     {
         if (document?.Root is not { } root)
             return;
-        Attach(root, document.Runtime, modal);
+        Attach(root, document.Runtime, modal ?? UiNavigator.For(document));
     }
 
     /// <summary>
@@ -72,9 +74,26 @@ public static class UiTapHook
         {
             double sincePress = (runtime.Clock.RealTimeSinceStart - _downAt) * 1000.0;
             double frame = runtime.Clock.UnscaledDeltaTime * 1000.0;
-            runtime.Logger.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "[UI] {0}: press → click {1:0} ms (frame {2:0} ms)", button.Name, sincePress, frame));
+            runtime.Logger.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "[UI] {0}: press → click {1:0} ms (frame {2:0} ms)", NameOf(button), sincePress, frame));
         }
+    }
+
+    /// <summary>
+    /// The button's name; a button built in code often has none, so then its first style class under the nearest
+    /// named element that holds it ("building-menu/btn-icon").
+    /// </summary>
+    internal static string NameOf(UiElement button)
+    {
+        if (!string.IsNullOrEmpty(button.Name))
+            return button.Name;
+        var kind = button.ClassList.FirstOrDefault() ?? button.GetType().Name;
+        for (var e = button.Parent; e is not null; e = e.Parent)
+        {
+            if (!string.IsNullOrEmpty(e.Name))
+                return e.Name + "/" + kind;
+        }
+        return kind;
     }
 
     private static Button? NearestButton(UiElement? element)

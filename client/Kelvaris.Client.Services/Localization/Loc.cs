@@ -158,11 +158,14 @@ public static class Loc
         return Enum.IsDefined((Language)stored) ? (Language)stored : null;
     }
 
-    // On the desktop the device language is the system's UI culture; the invariant culture is no answer (English).
+    // On the desktop the device language is the system's UI culture. The invariant culture is no answer: then Russian
+    // when the engine reports the system language as Russian, else English.
     private static Language DeviceLanguage(EngineRuntime runtime)
     {
         var culture = runtime.App.DeviceCulture;
-        return LanguageOfCode(culture.Name.Length == 0 ? null : culture.TwoLetterISOLanguageName);
+        if (culture.Name.Length == 0)
+            return runtime.App.SystemLanguage == "ru" ? Language.Ru : Language.En;
+        return LanguageOfCode(culture.TwoLetterISOLanguageName);
     }
 
     private sealed class RunState(EngineRuntime runtime)

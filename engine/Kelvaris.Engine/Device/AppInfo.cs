@@ -18,6 +18,7 @@ public sealed class AppInfo
         Version = string.IsNullOrEmpty(version) ? VersionOf(Assembly.GetEntryAssembly()) : version;
         IsDebugBuild = isDebugBuild;
         Platform = Detect();
+        SystemLanguage = SystemLanguageOf(Environment.GetEnvironmentVariable, CultureInfo.InstalledUICulture);
     }
 
     public string DeviceId => NoDeviceId;
@@ -33,6 +34,12 @@ public sealed class AppInfo
 
     /// <summary>The player's language and formats, from the operating system.</summary>
     public CultureInfo DeviceCulture => CultureInfo.CurrentUICulture;
+
+    /// <summary>
+    /// The operating system's language as a lower-case two-letter code, "" when it names none: what is left to go by
+    /// when <see cref="DeviceCulture"/> gives no answer (the invariant culture). Tests set it.
+    /// </summary>
+    public string SystemLanguage { get; set; }
 
     /// <summary>Frames a second the host aims for.</summary>
     public int TargetFrameRate
@@ -54,6 +61,24 @@ public sealed class AppInfo
             return "0.0.0";
         var metadata = text.IndexOf('+');
         return metadata >= 0 ? text[..metadata] : text;
+    }
+
+    /// <summary>
+    /// The first language the locale variables name (LANGUAGE's list, then LC_ALL, LC_MESSAGES, LANG; "C" and "POSIX"
+    /// name none), else the installed UI culture's, else "".
+    /// </summary>
+    internal static string SystemLanguageOf(Func<string, string?> environment, CultureInfo installed)
+    {
+        foreach (var name in (string[])["LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            foreach (var entry in (environment(name) ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var code = entry.Split('_', '.', '@', '-')[0].Trim().ToLowerInvariant();
+                if (code.Length is 2 or 3 && code != "c" && code.All(char.IsAsciiLetterLower))
+                    return code;
+            }
+        }
+        return installed.Name.Length == 0 ? "" : installed.TwoLetterISOLanguageName;
     }
 
     private static OsPlatform Detect()

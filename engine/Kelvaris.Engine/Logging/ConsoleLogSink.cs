@@ -1,10 +1,12 @@
 namespace Kelvaris.Engine.Logging;
 
-/// <summary>Information to standard output; warnings and errors to standard error.</summary>
+/// <summary>Information to standard output; warnings and errors to standard error; debug lines stay in the log file.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string line)
     {
+        if (level == LogLevel.Debug)
+            return;
         if (level == LogLevel.Info)
             Console.Out.WriteLine(line);
         else

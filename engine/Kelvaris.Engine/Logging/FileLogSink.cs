@@ -34,6 +34,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         LogLevel.Warning => "W ",
         LogLevel.Error => "E ",
+        LogLevel.Debug => "D ",
         _ => "I ",
     };
 }

@@ -1,7 +1,7 @@
 namespace Kelvaris.Engine.Logging;
 
 /// <summary>
-/// The log of one runtime: three levels, every line carrying the "[Kelvaris] " prefix, fanned out to its sinks.
+/// The log of one runtime: three levels and a debug level for the developer's detail, every line carrying the "[Kelvaris] " prefix, fanned out to its sinks.
 /// Safe to call from any thread.
 /// </summary>
 public sealed class Logger
@@ -31,6 +31,8 @@ public sealed class Logger
         lock (_gate)
             _sinks.Remove(sink);
     }
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Info(string message) => Write(LogLevel.Info, message);
 

@@ -9,12 +9,15 @@ public partial class StateEngine
     /// <summary>
     /// Brings the state up to <paramref name="now"/>: per building repairs, finished constructions, training
     /// and jobs, then the level. Deterministic and safe to repeat: a second tick at the same instant changes
-    /// nothing but <see cref="GameStateDto.SavedAtUtc"/>. The state is one that was migrated when it was
-    /// loaded or adopted (<see cref="SaveMigration.Upgrade"/>); the tick does not migrate it again.
+    /// nothing but <see cref="GameStateDto.SavedAtUtc"/>. It begins by migrating the state
+    /// (<see cref="SaveMigration.Upgrade"/>), which a state of the current schema with all its parts skips for the
+    /// price of a few field checks, so the idle tick allocates nothing.
     /// </summary>
     public void Tick(GameStateDto state, DateTime now, IEconomyJournal? journal)
     {
         ArgumentNullException.ThrowIfNull(state);
+        if (!SaveMigration.IsCurrent(state))
+            SaveMigration.Upgrade(state, Catalog);
         now = AsUtc(now);
         var buildings = state.Buildings ?? [];
         // Nothing below adds or removes a building, so walking by index is walking a snapshot.

@@ -17,6 +17,20 @@ public static class SaveMigration
         state is not null && state.SchemaVersion > GameStateDto.CurrentSchemaVersion;
 
     /// <summary>
+    /// True for a state of the current schema that has every part the migration would add (no list or map missing,
+    /// no legacy wallet, a level and a next uid), read from its fields alone: no list is walked, nothing allocated.
+    /// The tick's fast path; a loaded or received state still goes through <see cref="Upgrade"/>, which also mends
+    /// the entries of its lists.
+    /// </summary>
+    public static bool IsCurrent(GameStateDto state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        return state.SchemaVersion == GameStateDto.CurrentSchemaVersion
+            && state is { Buildings: not null, Army: not null, UnlockedZones: not null, Balances: not null }
+            && state is { PendingLevelUps: not null, BuildXpAwards: not null, Wallet: null, Level: >= 1, NextUid: >= 1 };
+    }
+
+    /// <summary>
     /// Migrates the state in place and returns it. A null state or catalog, or a state of a newer
     /// schema (see <see cref="IsFromNewerSchema"/>), is returned unchanged.
     /// </summary>

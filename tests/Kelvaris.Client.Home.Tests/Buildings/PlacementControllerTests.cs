@@ -219,6 +219,9 @@ public sealed class PlacementControllerTests
     {
         using var rig = Rig();
         var silo = rig.Map.Map.Buildings[2];
+        // A building that can be sold has no blocker at all, not an empty one.
+        Assert.Null(rig.Placement.SellBlocker(silo));
+        Assert.True(rig.Placement.CanSell(silo));
 
         Assert.True(rig.Placement.Upgrade(silo));
         var upgrading = rig.Map.Map.ViewOf(silo.Uid)!;

@@ -6,7 +6,7 @@ namespace Kelvaris.Client.Home.Tests.Map;
 public sealed class BaseLifeTests
 {
     [Fact]
-    public void A_burst_of_changes_gives_one_rebuild_half_a_second_after_its_first_change()
+    public void A_burst_of_changes_gives_one_rebuild_half_a_second_after_its_last_change()
     {
         using var rig = new MapRig(s => MapRig.Add(s, "regolith_silo", 10, 10));
         var life = rig.Map.SceneObject.CreateChild("life").AddComponent<BaseLife>();
@@ -21,8 +21,14 @@ public sealed class BaseLifeTests
             rig.Host.RunFrame(0.2f);
         }
 
-        // Changes every 0.2 s for four seconds: armed once per half second, never pushed back.
-        Assert.InRange(life.Rebuilds, 1 + 6, 1 + 8);
+        // Changes every 0.2 s for four seconds: each pushes the rebuild back, so none runs during the burst.
+        Assert.Equal(1, life.Rebuilds);
+        rig.Host.RunFrames(5, 0.05f);
+        Assert.Equal(1, life.Rebuilds);
+        rig.Host.RunFrames(3, 0.05f);
+        Assert.Equal(2, life.Rebuilds);
+        rig.Host.RunFrames(40, 0.05f);
+        Assert.Equal(2, life.Rebuilds);
     }
 
     [Fact]

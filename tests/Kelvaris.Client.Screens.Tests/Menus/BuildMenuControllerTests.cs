@@ -250,6 +250,23 @@ public sealed class BuildMenuControllerTests
         Assert.False(MenusRig.IsShown(rig.Find<UiElement>("action-build")));
     }
 
+    [Theory]
+    [InlineData(1, "build.under_construction")]
+    [InlineData(2, "build.upgrading")]
+    public void The_selected_building_line_adds_its_construction_after_two_spaces(int level, string key)
+    {
+        using var rig = new MenusRig(s =>
+        {
+            var site = MenusRig.Add(s, "regolith_silo", 14, 10, level);
+            (site.ConstructionStartUtc, site.BuildSeconds) = (MenusRig.Ago(1), 3600);
+        });
+
+        rig.Placement.Select(rig.View("regolith_silo"));
+
+        var title = Loc.Format("build.name_level", Loc.Building("regolith_silo"), rig.View("regolith_silo").Level);
+        Assert.Equal(title + "  " + Loc.Get(key), rig.Find<Label>("selection-label").Text);
+    }
+
     internal static MenusRig OpenRig(Action<GameStateDto>? shape = null)
     {
         var rig = new MenusRig(shape);

@@ -250,6 +250,21 @@ public sealed class BuildingMenuControllerTests
         Assert.Equal(Loc.Get("bmenu.drag"), rig.Menu.Hint!.Text);
     }
 
+    [Fact]
+    public void Escape_cancels_the_move_and_takes_the_drag_hint_away()
+    {
+        using var rig = SiloRig();
+        Open(rig, "regolith_silo");
+        rig.Click(Button(rig, Move));
+        Assert.Equal(Loc.Get("bmenu.drag"), rig.Menu.Hint!.Text);
+
+        rig.Input.PressBack();
+        rig.Host.RunFrames(2);
+
+        Assert.False(rig.Placement.IsMoving);
+        Assert.Equal(Loc.Format("build.name_level", Loc.Building("regolith_silo"), 1), rig.Menu.Hint!.Text);
+    }
+
     internal static MenusRig SiloRig(Action<GameStateDto>? shape = null) => new(s =>
     {
         BuildMenuControllerTests.WithHub(s);

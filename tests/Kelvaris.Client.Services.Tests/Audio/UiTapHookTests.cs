@@ -21,6 +21,7 @@ public sealed class UiTapHookTests : IDisposable
             <Button name="ok" style="position: absolute; left: 0; top: 100px; width: 200px; height: 60px">
               <Label name="ok-label" text="OK" style="width: 100px; height: 30px"/>
             </Button>
+            <Button class="btn-icon" style="position: absolute; left: 300px; top: 100px; width: 100px; height: 60px"/>
           </Element>
         </Template>
         """;
@@ -73,7 +74,16 @@ public sealed class UiTapHookTests : IDisposable
         Assert.Equal("tap", Assert.Single(Played));
         Assert.Equal(1, _vibrator.Taps);
         Assert.Equal((Haptics.TapMs, Haptics.TapAmplitude), _vibrator.Last);
-        Assert.Contains(_rig.Host.Log.Lines(LogLevel.Info), l => l.StartsWith("[Kelvaris] [UI] ok: press → click 80 ms (frame 80 ms)", StringComparison.Ordinal));
+        Assert.Contains(_rig.Host.Log.Lines(LogLevel.Debug), l => l.StartsWith("[Kelvaris] [UI] ok: press → click 80 ms (frame 80 ms)", StringComparison.Ordinal));
+        Assert.DoesNotContain(_rig.Host.Log.Lines(LogLevel.Info), l => l.Contains("[UI]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_button_built_without_a_name_logs_its_style_class_under_the_named_element_that_holds_it()
+    {
+        Tap(350, 130);
+
+        Assert.Contains(_rig.Host.Log.Lines(LogLevel.Debug), l => l.StartsWith("[Kelvaris] [UI] screen/btn-icon: press → click", StringComparison.Ordinal));
     }
 
     [Fact]

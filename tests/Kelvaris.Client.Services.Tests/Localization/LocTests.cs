@@ -64,6 +64,21 @@ public sealed class LocTests
         Assert.Equal(stored is >= 0 and <= 2, Loc.HasSavedChoice);
     }
 
+    [Theory]
+    [InlineData("", "ru", Language.Ru)]
+    [InlineData("", "uk", Language.En)]
+    [InlineData("", "az", Language.En)]
+    [InlineData("", "", Language.En)]
+    [InlineData("de-DE", "ru", Language.En)]
+    [InlineData("az-Latn-AZ", "ru", Language.Az)]
+    public void Without_a_device_locale_the_language_is_russian_only_when_the_system_language_is(string culture, string system, Language expected)
+    {
+        using var rig = new LocRig(culture: culture);
+        rig.Host.Runtime.App.SystemLanguage = system;
+
+        Assert.Equal(expected, Loc.Current);
+    }
+
     [Fact]
     public void The_language_stays_for_the_run_once_asked_unless_set()
     {

@@ -75,11 +75,16 @@ public sealed class UiNavigatorTests
         Assert.Null(rig.Navigator.Top);
     }
 
-    [Fact]
-    public void The_tap_hook_ducks_the_music_while_the_navigator_shows_a_screen()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_tap_hook_ducks_the_music_while_the_navigator_shows_a_screen(bool navigatorGiven)
     {
         using var rig = new NavigatorRig();
-        UiTapHook.Attach(rig.Document, rig.Navigator);
+        if (navigatorGiven)
+            UiTapHook.Attach(rig.Document, rig.Navigator);
+        else
+            UiTapHook.Attach(rig.Document);
 
         rig.Navigator.Open(rig.A, 1);
         rig.Ui.Host.RunFor(2);

@@ -309,4 +309,66 @@ public class TickTests
         Assert.Equal(["z0_0"], state.UnlockedZones);
         Assert.Equal(1, state.Army.Single().Count);
     }
+
+    [Fact]
+    public void A_tick_first_brings_a_state_of_an_older_schema_to_the_current_one()
+    {
+        var state = Base();
+        state.SchemaVersion = GameStateDto.CurrentSchemaVersion - 1;
+        (state.Wallet, state.Army, state.PendingLevelUps) = ([300, 200, 7], null!, null!);
+        B(state, 3).Training = null!;
+
+        _engine.Tick(state, At(60), null);
+
+        Assert.Equal(GameStateDto.CurrentSchemaVersion, state.SchemaVersion);
+        Assert.Null(state.Wallet);
+        Assert.Equal((1500, 57), (state.Balances[Soft], state.Balances[Premium]));
+        Assert.NotNull(state.Army);
+        Assert.NotNull(state.PendingLevelUps);
+        Assert.NotNull(B(state, 3).Training);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Only_a_state_of_the_current_schema_with_every_part_skips_the_migration(int fault)
+    {
+        var state = Base();
+        Assert.True(SaveMigration.IsCurrent(state));
+        switch (fault)
+        {
+            case 0:
+                state.SchemaVersion--;
+                break;
+            case 1:
+                state.Wallet = [1];
+                break;
+            case 2:
+                state.BuildXpAwards = null!;
+                break;
+            case 3:
+                state.Level = 0;
+                break;
+        }
+
+        Assert.False(SaveMigration.IsCurrent(state));
+        _engine.Tick(state, At(1), null);
+        Assert.True(SaveMigration.IsCurrent(state));
+    }
+
+    [Fact]
+    public void An_idle_tick_of_a_current_state_allocates_nothing()
+    {
+        var state = Base();
+        for (var i = 0; i < 50; i++)
+            _engine.Tick(state, At(i), null);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 50; i < 250; i++)
+            _engine.Tick(state, At(i), null);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -43,13 +43,9 @@ public sealed class BaseLife : Component
         Clear();
     }
 
-    // Armed once per burst: a change while a rebuild is pending does not push it back, so a steady stream of
-    // changes (a tick every quarter second) cannot keep the glows from ever following the base.
-    private void Arm()
-    {
-        if (_rebuildAt < 0f)
-            _rebuildAt = Clock.Time + RebuildDelay;
-    }
+    // Every change pushes the rebuild back, so a burst of changes (a reconcile per command of a batch) rebuilds once,
+    // half a second after its last change.
+    private void Arm() => _rebuildAt = Clock.Time + RebuildDelay;
 
     private void Rebuild()
     {
