@@ -46,6 +46,30 @@ public sealed class HomeMenusWindowTests
         Assert.All(saved, path => Assert.True(File.Exists(path), path));
     }
 
+    [DisplayFact]
+    public void The_building_menu_of_a_long_construction_offers_a_paid_speed_up()
+    {
+        using var rig = new WindowRig(ui: true);
+        Loc.Set(Language.En);
+        rig.LoadGame(state =>
+        {
+            Busy(state);
+            state.Buildings.Last(b => b.DefinitionId == "pulse_turret").BuildSeconds = 5400;
+        });
+
+        var saved = rig.Shoot(HomeScene.Name, frame =>
+        {
+            if (frame == 30 && rig.Runtime.Scenes.FindFirst<MapController>() is { } map)
+            {
+                var turret = map.Buildings.First(b => b.Definition.Id == "pulse_turret");
+                rig.Runtime.Scenes.FindFirst<Buildings.PlacementController>()!.Select(turret);
+                rig.Runtime.Scenes.FindFirst<BuildingMenuController>()!.Show(turret);
+            }
+        }, (60, "home-building-menu-speed-up.png"));
+
+        Assert.All(saved, path => Assert.True(File.Exists(path), path));
+    }
+
     // A level-4 base with a hub and a silo: some cards ready, one unaffordable, others locked or at their limit.
     private static void Base(GameStateDto state)
     {

@@ -193,6 +193,29 @@ public sealed class BattleHudTests
     }
 
     [Fact]
+    public void Quick_hits_on_one_spot_add_up_in_numbers_spaced_apart_and_another_spot_gets_its_own()
+    {
+        using var rig = new HudRig();
+        var spot = new System.Numerics.Vector3(1f, 2f, 0f);
+        var total = 0;
+
+        for (var i = 0; i < 12; i++)
+        {
+            rig.Hud.ShowDamage(spot, 10 + i);
+            total += 10 + i;
+            rig.Host.RunFrame(0.05f);
+        }
+        rig.Hud.ShowDamage(spot + new System.Numerics.Vector3(1.5f, 0f, 0f), 7);
+
+        var atSpot = rig.Hud.Popups.Where(p => p.World == spot).OrderBy(p => p.Born).ToList();
+        Assert.InRange(atSpot.Count, 2, 3);
+        Assert.All(atSpot.Zip(atSpot.Skip(1)), pair => Assert.True(pair.Second.Born - pair.First.Born >= BattleHudController.PopupMergeSeconds - 0.001f));
+        Assert.Equal(total, atSpot.Sum(p => p.Amount));
+        Assert.Equal(atSpot.Select(p => "-" + p.Amount), atSpot.Select(p => p.Label.Text));
+        Assert.Equal("-7", Assert.Single(rig.Hud.Popups, p => p.World != spot).Label.Text);
+    }
+
+    [Fact]
     public void The_back_key_during_a_battle_never_asks_to_quit()
     {
         using var rig = new HudRig();

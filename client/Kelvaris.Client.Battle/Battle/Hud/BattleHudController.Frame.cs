@@ -31,14 +31,43 @@ public sealed partial class BattleHudController
     /// <summary>The destruction bar's width in percent, never past the full bar.</summary>
     public static float FillWidth(float destruction) => Math.Clamp(destruction, 0f, 1f) * FillPercent;
 
-    /// <summary>A damage number over the battlefield that rises and fades.</summary>
+    /// <summary>Game seconds within which a hit on the spot of a rising number adds to it instead of starting its own.</summary>
+    public const float PopupMergeSeconds = 0.35f;
+
+    /// <summary>World distance within which two hits count as one spot (every shot at a building lands on one point).</summary>
+    public const float PopupMergeDistance = 0.05f;
+
+    /// <summary>
+    /// A damage number over the battlefield that rises and fades. Hits on one spot soon after each other add up in
+    /// the youngest number there, which keeps its own rise and fade, so a building under fire shows numbers spaced
+    /// at least <see cref="PopupMergeSeconds"/> of rise apart instead of a column of overlapping ones.
+    /// </summary>
     public void ShowDamage(Vector3 world, int amount)
     {
         if (Element("world-overlay") is not { } overlay)
             return;
-        var label = Passive(new Label("-" + amount.ToString(CultureInfo.InvariantCulture)), "damage-popup");
+        if (YoungPopupAt(world) is { } young)
+        {
+            young.Amount += amount;
+            young.Label.Text = DamageText(young.Amount);
+            return;
+        }
+        var label = Passive(new Label(DamageText(amount)), "damage-popup");
         overlay.Add(label);
-        _popups.Add(new Popup(label, world, Clock.Time));
+        _popups.Add(new Popup(label, world, Clock.Time) { Amount = amount });
+    }
+
+    private static string DamageText(int amount) => "-" + amount.ToString(CultureInfo.InvariantCulture);
+
+    private Popup? YoungPopupAt(Vector3 world)
+    {
+        for (var i = _popups.Count - 1; i >= 0; i--)
+        {
+            var popup = _popups[i];
+            if (Clock.Time - popup.Born < PopupMergeSeconds && Vector3.Distance(popup.World, world) <= PopupMergeDistance)
+                return popup;
+        }
+        return null;
     }
 
     protected override void OnLateUpdate()

@@ -48,7 +48,11 @@ public sealed partial class BattleHudController : Component
     private Action<System.Numerics.Vector3, int>? _damaged;
 
     /// <summary>A damage number rising from a world point; born on scaled game time.</summary>
-    public sealed record Popup(Label Label, System.Numerics.Vector3 World, float Born);
+    public sealed record Popup(Label Label, System.Numerics.Vector3 World, float Born)
+    {
+        /// <summary>The damage the number shows: the sum of the hits it took in.</summary>
+        public int Amount { get; set; }
+    }
 
     public BattleFlow? Flow => _flow;
 
