@@ -69,6 +69,15 @@ public sealed partial class HudController : Component
         _toastUntil = Clock.UnscaledTime + ToastSeconds;
     }
 
+    /// <summary>Takes the toast away at once (a modal panel over it says the news itself, or would hide half of it).</summary>
+    public void HideToast()
+    {
+        if (Toast is null)
+            return;
+        _toastUntil = 0f;
+        Panels.SetShown(Toast, false);
+    }
+
     /// <summary>Shows the text of a rule error code on the toast line.</summary>
     public void ShowRefusal(string code) => ShowToast(Loc.Error(code));
 

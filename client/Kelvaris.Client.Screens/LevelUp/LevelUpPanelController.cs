@@ -25,6 +25,9 @@ public sealed class LevelUpPanelController : Component
 
     public StyleSheet? styleSheet;
 
+    /// <summary>The HUD whose toast the panel takes away while it shows; filled from the scene when unset.</summary>
+    public HudController? hud;
+
     private GameStore? _store;
     private UiElement? _overlay;
     private UiElement? _panel;
@@ -70,9 +73,18 @@ public sealed class LevelUpPanelController : Component
             Panels.AddSheet(root, styleSheet);
             root.Add(Build());
         }
+        hud ??= Runtime.Scenes.FindFirst<HudController>();
         _refresh ??= Refresh;
         _store.Changed += _refresh;
         Refresh();
+    }
+
+    // The toast line sits behind the panel, wider than it: while the panel shows, a toast (the level-up one comes
+    // right after the panel opens) would only peek out at its sides, so it is taken away.
+    protected override void OnLateUpdate()
+    {
+        if (_showing > 0 && hud?.Toast is { } toast && Panels.IsShown(toast))
+            hud.HideToast();
     }
 
     protected override void OnDisable()

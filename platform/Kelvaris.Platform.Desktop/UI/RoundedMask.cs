@@ -51,6 +51,13 @@ internal sealed class RoundedMask
         batch.Stencil = Depth == 0 ? DepthStencilState.None : State(_test, Depth, StencilOperation.Keep);
     }
 
+    /// <summary>Draws without the stencil test from here on, for a shape already cut to the open mask's outline.</summary>
+    public void Suspend(TriangleBatch batch) => batch.Stencil = DepthStencilState.None;
+
+    /// <summary>Tests against the open masks again after <see cref="Suspend"/>.</summary>
+    public void Resume(TriangleBatch batch) =>
+        batch.Stencil = Depth == 0 ? DepthStencilState.None : State(_test, Depth, StencilOperation.Keep);
+
     private static DepthStencilState State(List<DepthStencilState> cache, int level, StencilOperation pass)
     {
         while (cache.Count <= level)

@@ -29,6 +29,8 @@ internal sealed class UiRenderer : IFrameSystem
     private readonly BatchTextRenderer _text;
     private readonly RoundedMask _mask;
     private readonly List<Vector2> _outer = [], _outerNormals = [], _inner = [], _innerNormals = [];
+    // The outermost rounded clip in screen pixels, and a box cut to it with its normals.
+    private readonly List<Vector2> _roundClip = [], _cut = [], _cutNormals = [], _screenOutline = [], _scratch = [];
     private readonly List<EngineColor> _sideColors = [];
     private readonly Texture2D _white;
     private readonly ConditionalWeakTable<UiElement, WrappedText> _wrapped = new();
@@ -118,7 +120,8 @@ internal sealed class UiRenderer : IFrameSystem
         RoundedRect.Outline(0, 0, w, h, radii, segments, _outer, _outerNormals);
         if (!hasBorder)
         {
-            Fill(_outer, _outerNormals, m, bg.WithAlpha(bg.A * opacity), feather);
+            if (!FillCutToRoundClip(m, bg.WithAlpha(bg.A * opacity)))
+                Fill(_outer, _outerNormals, m, bg.WithAlpha(bg.A * opacity), feather);
             return;
         }
         var inner = RoundedRect.Clamp(radii, w, h) - new Vector4(
@@ -430,6 +433,27 @@ internal sealed class UiRenderer : IFrameSystem
 
     // ---- clipping ----
 
+    /// <summary>
+    /// A plain box (outline in <see cref="_outer"/>) that crosses the edge of the one rounded clip around it (a progress
+    /// fill in a rounded track) is cut to that clip's outline and drawn with a soft edge past the stencil, so its
+    /// curved end is as smooth as the track's. False when it lies inside the clip, or inside nested rounded clips,
+    /// which the stencil alone cuts.
+    /// </summary>
+    private bool FillCutToRoundClip(Matrix3x2 m, EngineColor color)
+    {
+        if (_mask.Depth != 1 || _roundClip.Count < 3)
+            return false;
+        _screenOutline.Clear();
+        foreach (var p in _outer)
+            _screenOutline.Add(Vector2.Transform(p, m));
+        if (!ConvexClip.Intersect(_screenOutline, _roundClip, _cut, _cutNormals, _scratch))
+            return false;
+        _mask.Suspend(_batch);
+        Fill(_cut, _cutNormals, Matrix3x2.Identity, color, 1f);
+        _mask.Resume(_batch);
+        return true;
+    }
+
     private void PushClip(UiElement e, Matrix3x2 m)
     {
         var a = Vector2.Transform(Vector2.Zero, m);
@@ -463,6 +487,16 @@ internal sealed class UiRenderer : IFrameSystem
             _mask.Entered(_batch);
         else
             _mask.Left(_batch);
+        if (enter && _mask.Depth == 1)
+        {
+            _roundClip.Clear();
+            foreach (var p in _outer)
+                _roundClip.Add(Vector2.Transform(p, m));
+        }
+        else if (!enter && _mask.Depth == 0)
+        {
+            _roundClip.Clear();
+        }
         return true;
     }
 

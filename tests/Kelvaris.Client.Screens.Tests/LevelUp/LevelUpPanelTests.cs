@@ -34,6 +34,23 @@ public sealed class LevelUpPanelTests
     }
 
     [Fact]
+    public void No_toast_peeks_out_behind_the_panel_and_one_after_it_closes_stays()
+    {
+        using var rig = Rig(4, 5);
+        var panel = Panel(rig);
+        var toast = rig.Find<Label>("toast");
+
+        rig.Hud.ShowToast(Loc.Format("hud.level_up", 5));
+        rig.Host.RunFrame();
+        Assert.False(HudRig.IsShown(toast));
+
+        rig.Click(panel.Ok!);
+        rig.Hud.ShowToast(Loc.Get("hud.drones_need_hub"));
+        rig.Host.RunFrame();
+        Assert.True(HudRig.IsShown(toast));
+    }
+
+    [Fact]
     public void The_button_acknowledges_up_to_the_level_shown_and_the_panel_stays_hidden()
     {
         using var rig = Rig(4, 5);

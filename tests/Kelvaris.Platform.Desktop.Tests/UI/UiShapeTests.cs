@@ -91,6 +91,17 @@ public sealed class UiShapeTests
         Assert.True(At(101, 101).G < 60, $"fill at the corner {At(101, 101)}");
         Assert.True(At(101, 118).G < 60, $"fill at the corner {At(101, 118)}");
         Assert.True(At(200, 110).G > 250, $"fill {At(200, 110)}");
+        // ... and its curved end is as soft as the track's: blended pixels along the arc, not whole-pixel steps.
+        var softEnd = 0;
+        for (var y = 101; y < 119; y++)
+        {
+            for (var x = 100; x < 112; x++)
+            {
+                if (At(x, y).G is > 40 and < 215)
+                    softEnd++;
+            }
+        }
+        Assert.True(softEnd >= 8, $"{softEnd} blended pixels along the fill's rounded end");
         // Text clipped by a rounded parent: nothing of the 60 px glyphs outside the pill's round left end.
         Assert.True(At(101, 302).R < 40, $"text outside the pill {At(101, 302)}");
 
