@@ -42,6 +42,25 @@ public sealed class LaunchedClockTests : IDisposable
     }
 
     [Fact]
+    public void The_debug_clock_rate_leaves_the_frame_time_and_so_every_fade_and_confirm_window_on_real_time()
+    {
+        using var game = LaunchedGame.Start(["--debug-clock-rate", "20"], Options());
+        var clock = game.Runtime.Clock;
+        game.Runtime.RunFrame();
+        var (unscaled, scaled, wall) = (clock.UnscaledTime, clock.Time, game.Runtime.UtcNow);
+
+        Thread.Sleep(200);
+        game.Runtime.RunFrame();
+
+        var real = clock.UnscaledTime - unscaled;
+        var game20 = (game.Runtime.UtcNow - wall).TotalSeconds;
+        Assert.True(game20 > 3, $"the game clock moved {game20} s in 200 ms");
+        Assert.True(real < game20 / 5, $"the frame clock moved {real} s while the game clock moved {game20} s");
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.Equal(real, clock.Time - scaled, 3);
+    }
+
+    [Fact]
     public void With_a_remote_server_the_debug_clock_rate_speeds_only_the_client_and_says_so()
     {
         using var game = LaunchedGame.Start(["--debug-clock-rate=60", "--server", "http://127.0.0.1:9"], Options());

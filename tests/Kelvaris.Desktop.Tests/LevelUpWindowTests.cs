@@ -21,7 +21,12 @@ public sealed class LevelUpWindowTests
             state.PendingLevelUps = [4, 5];
         });
 
-        var saved = rig.Shoot(HomeScene.Name, (60, "levelup-panel.png"));
+        // The level-up toast comes right after the panel opens; none of it may peek out behind the panel.
+        var saved = rig.Shoot(HomeScene.Name, frame =>
+        {
+            if (frame == 40)
+                rig.Runtime.Scenes.FindFirst<HudController>()?.ShowToast(Localization.Loc.Format("hud.level_up", 5));
+        }, (60, "levelup-panel.png"));
 
         Assert.All(saved, path => Assert.True(File.Exists(path), path));
     }
