@@ -33,15 +33,7 @@ public sealed class HomeMenusWindowTests
         Loc.Set(Language.En);
         rig.LoadGame(Busy);
 
-        var saved = rig.Shoot(HomeScene.Name, frame =>
-        {
-            if (frame == 30 && rig.Runtime.Scenes.FindFirst<MapController>() is { } map)
-            {
-                var silo = map.Buildings.First(b => b.Definition.Id == "regolith_silo");
-                rig.Runtime.Scenes.FindFirst<Buildings.PlacementController>()!.Select(silo);
-                rig.Runtime.Scenes.FindFirst<BuildingMenuController>()!.Show(silo);
-            }
-        }, (60, "home-building-menu.png"));
+        var saved = rig.Shoot(HomeScene.Name, OpenMenuOn(rig, "regolith_silo"), (60, "home-building-menu.png"));
 
         Assert.All(saved, path => Assert.True(File.Exists(path), path));
     }
@@ -57,18 +49,20 @@ public sealed class HomeMenusWindowTests
             state.Buildings.Last(b => b.DefinitionId == "pulse_turret").BuildSeconds = 5400;
         });
 
-        var saved = rig.Shoot(HomeScene.Name, frame =>
-        {
-            if (frame == 30 && rig.Runtime.Scenes.FindFirst<MapController>() is { } map)
-            {
-                var turret = map.Buildings.First(b => b.Definition.Id == "pulse_turret");
-                rig.Runtime.Scenes.FindFirst<Buildings.PlacementController>()!.Select(turret);
-                rig.Runtime.Scenes.FindFirst<BuildingMenuController>()!.Show(turret);
-            }
-        }, (60, "home-building-menu-speed-up.png"));
+        var saved = rig.Shoot(HomeScene.Name, OpenMenuOn(rig, "pulse_turret"), (60, "home-building-menu-speed-up.png"));
 
         Assert.All(saved, path => Assert.True(File.Exists(path), path));
     }
+
+    // At frame 30, selects the first building of the kind and opens its menu.
+    private static Action<int> OpenMenuOn(WindowRig rig, string id) => frame =>
+    {
+        if (frame != 30 || rig.Runtime.Scenes.FindFirst<MapController>() is not { } map)
+            return;
+        var building = map.Buildings.First(b => b.Definition.Id == id);
+        rig.Runtime.Scenes.FindFirst<Buildings.PlacementController>()!.Select(building);
+        rig.Runtime.Scenes.FindFirst<BuildingMenuController>()!.Show(building);
+    };
 
     // A level-4 base with a hub and a silo: some cards ready, one unaffordable, others locked or at their limit.
     private static void Base(GameStateDto state)
