@@ -199,7 +199,7 @@ public sealed class BattleHudTests
         var spot = new System.Numerics.Vector3(1f, 2f, 0f);
         var total = 0;
 
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 14; i++)
         {
             rig.Hud.ShowDamage(spot, 10 + i);
             total += 10 + i;

@@ -32,7 +32,7 @@ public sealed partial class BattleHudController
     public static float FillWidth(float destruction) => Math.Clamp(destruction, 0f, 1f) * FillPercent;
 
     /// <summary>Game seconds within which a hit on the spot of a rising number adds to it instead of starting its own.</summary>
-    public const float PopupMergeSeconds = 0.35f;
+    public const float PopupMergeSeconds = 0.6f;
 
     /// <summary>World distance within which two hits count as one spot (every shot at a building lands on one point).</summary>
     public const float PopupMergeDistance = 0.05f;
