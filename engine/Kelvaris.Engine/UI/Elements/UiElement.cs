@@ -55,9 +55,10 @@ public partial class UiElement
 
     public bool IsOfTypeName(string typeName)
     {
-        foreach (var t in TypeNames)
+        var types = TypeNames;
+        for (var i = 0; i < types.Count; i++)
         {
-            if (string.Equals(t, typeName, StringComparison.Ordinal))
+            if (string.Equals(types[i], typeName, StringComparison.Ordinal))
                 return true;
         }
         return false;

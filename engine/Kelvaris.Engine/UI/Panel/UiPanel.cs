@@ -279,7 +279,7 @@ public sealed partial class UiPanel
         _changes.Clear();
         foreach (var change in _sending)
         {
-            if (change.Element.Panel == this)
+            if (change.Element.Panel == this && change.Element.HearsWithoutBubbling(typeof(GeometryChangedEvent)))
                 Send(new GeometryChangedEvent { OldRect = change.Old, NewRect = change.New }, change.Element);
         }
     }
