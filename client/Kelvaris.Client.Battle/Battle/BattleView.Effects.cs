@@ -35,7 +35,7 @@ public sealed partial class BattleView
 
     private Sprite UnitFallback => _unitFallback ??= PlaceholderArt.CreateCircle(48, new Color(0.9f, 0.4f, 0.3f, 1f), Color.Black, 3f);
 
-    private ShotLook LookOf(WeaponDefinition? weapon, Color? tint) => ShotLook.Of(weapon, defaultProjectileSprite, tint, Load);
+    private ShotLook LookOf(WeaponDefinition? weapon, Color? tint) => ShotLook.Of(weapon, defaultProjectileSprite, tint, _load ??= Load);
 
     /// <summary>A unit shoots a building: the arc lands on the building's body.</summary>
     private void FireAt(UnitVisual shooter, BuildingVisual target, int damage)
