@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Kelvaris.Battle;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Map;
 using Kelvaris.World;
@@ -9,9 +8,10 @@ namespace Kelvaris.Bench.Frames;
 
 /// <summary>
 /// Headless frames of the game's own scenes as the launcher composes them (<see cref="GameFrameRig"/>: HUD, menus,
-/// the window's text measurer, a signed-in player): CPU time and bytes allocated per frame on the main thread, over
-/// steady frames after a warm-up, and the draw list's items. The scenes: the home with a full base, the world map,
-/// and a battle of 200 units fighting. Draw calls need the window (<see cref="WindowSweep"/>).
+/// the window's text measurer, a signed-in player): the time a frame takes on the main thread, the bytes it allocates
+/// there (the mean over the measured frames, and the share of frames that allocate nothing, since a timer's text
+/// made once a second or a sync call is not a steady frame), and the draw list's items. The scenes: the home with a
+/// full base, the world map, and a battle of 200 units fighting. Draw calls need the window (<see cref="WindowSweep"/>).
 /// </summary>
 public static class FrameSweep
 {
@@ -26,7 +26,7 @@ public static class FrameSweep
     public static void Run()
     {
         using var rig = new GameFrameRig();
-        Console.WriteLine("scene                                  ms/frame   bytes/frame   draw items");
+        Console.WriteLine("scene                                  ms/frame   bytes/frame   0 B frames   draw items");
         rig.GiveFullBase();
         rig.Load(HomeScene.Name, () => rig.Runtime.Scenes.FindFirst<MapController>()?.Buildings.Count == GameFrameRig.BaseBuildings);
         Measure(rig, $"home, full base ({GameFrameRig.BaseBuildings} buildings)");
@@ -43,14 +43,22 @@ public static class FrameSweep
         for (var i = 0; i < WarmupFrames || warm.Elapsed < WarmupTime; i++)
             rig.Frame();
         GC.Collect();
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        long bytes = 0;
+        var quiet = 0;
+        var clock = new Stopwatch();
         for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Start();
             rig.Frame();
-        clock.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            clock.Stop();
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += made;
+            if (made == 0)
+                quiet++;
+        }
         var items = RenderSystem.Of(rig.Runtime)!.Cameras.Sum(c => c.DrawList.Count);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-38} {1,9:0.000} {2,13:0} {3,12}",
-            name, clock.Elapsed.TotalMilliseconds / MeasuredFrames, (double)bytes / MeasuredFrames, items));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-38} {1,9:0.000} {2,13:0} {3,11:0.0}% {4,12}",
+            name, clock.Elapsed.TotalMilliseconds / MeasuredFrames, (double)bytes / MeasuredFrames, 100.0 * quiet / MeasuredFrames, items));
     }
 }
