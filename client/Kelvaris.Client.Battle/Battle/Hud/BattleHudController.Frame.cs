@@ -51,7 +51,21 @@ public sealed partial class BattleHudController
     {
         if (Element("world-overlay") is not { } overlay)
             return;
-        var label = Passive(new Label("-" + amount.ToString(CultureInfo.InvariantCulture)), "damage-popup");
+        if (!_damageTexts.TryGetValue(amount, out var text))
+            _damageTexts[amount] = text = "-" + amount.ToString(CultureInfo.InvariantCulture);
+        Label label;
+        if (_spareLabels.TryPop(out var spare))
+        {
+            label = spare;
+            label.Text = text;
+            // Placed later this frame by MovePopups; where it cannot be, it starts as a new one would.
+            if (_panel is null || worldCamera is null)
+                (label.Style.Left, label.Style.Top, label.Style.Opacity) = (null, null, null);
+        }
+        else
+        {
+            label = Passive(new Label(text), "damage-popup");
+        }
         overlay.Add(label);
         _popups.Add(new Popup(label, world, Clock.Time));
     }
@@ -140,6 +154,7 @@ public sealed partial class BattleHudController
             if (t >= 1f)
             {
                 popup.Label.RemoveFromHierarchy();
+                _spareLabels.Push(popup.Label);
                 _popups.RemoveAt(i);
                 continue;
             }
