@@ -453,10 +453,17 @@ internal sealed class FlexLayout
     private Vector2 MeasureText(UiElement e, string text, float innerW, ComputedStyle s, float lineHeight)
     {
         var key = new TextMeasureKey(text, innerW, s.FontSize, s.IsBold, s.WhiteSpace == WhiteSpace.Normal, lineHeight, _measurer);
-        if (e.MeasuredText is { } memo && memo.Key == key)
-            return memo.Size;
+        // A layout may measure one text at several widths (unbounded, its line, a wrapped box), so a few are kept,
+        // the latest first.
+        var kept = e.MeasuredTexts ??= new MeasuredText[MeasuredText.Kept];
+        for (var i = 0; i < kept.Length; i++)
+        {
+            if (kept[i].Key == key)
+                return kept[i].Size;
+        }
         var size = TextWrapper.Measure(text, innerW, key.Wrap, _measurer, s.FontSize, s.IsBold, lineHeight, _lines);
-        e.MeasuredText = new MeasuredText(key, size);
+        Array.Copy(kept, 0, kept, 1, kept.Length - 1);
+        kept[0] = new MeasuredText(key, size);
         return size;
     }
 
@@ -476,4 +483,7 @@ internal readonly record struct GeometryChange(UiElement Element, UiRect Old, Ui
 /// <summary>What a text block was measured from; NaN widths compare equal, as unbounded.</summary>
 internal readonly record struct TextMeasureKey(string Text, float MaxWidth, float FontSize, bool Bold, bool Wrap, float LineHeight, ITextMeasurer Measurer);
 
-internal readonly record struct MeasuredText(TextMeasureKey Key, Vector2 Size);
+internal readonly record struct MeasuredText(TextMeasureKey Key, Vector2 Size)
+{
+    public const int Kept = 4;
+}
