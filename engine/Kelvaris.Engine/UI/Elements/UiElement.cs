@@ -78,9 +78,10 @@ public partial class UiElement
 
     public void AddClass(string className)
     {
-        ValidateClass(className);
+        // A class already there was valid when it came; HUDs enable their classes every frame.
         if (_classes.Contains(className))
             return;
+        ValidateClass(className);
         _classes.Add(className);
         MarkStyleDirty();
     }
@@ -116,9 +117,19 @@ public partial class UiElement
         MarkStyleDirty();
     }
 
+    private static bool HasWhiteSpace(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsWhiteSpace(c))
+                return true;
+        }
+        return false;
+    }
+
     private static void ValidateClass(string className)
     {
-        if (string.IsNullOrWhiteSpace(className) || className.Any(char.IsWhiteSpace))
+        if (string.IsNullOrWhiteSpace(className) || HasWhiteSpace(className))
             throw new ArgumentException($"A style class must be one word, got \"{className}\".", nameof(className));
     }
 
