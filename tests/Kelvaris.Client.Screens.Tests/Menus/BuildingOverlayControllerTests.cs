@@ -61,6 +61,31 @@ public sealed class BuildingOverlayControllerTests
     }
 
     [Fact]
+    public void A_badge_makes_its_text_again_only_when_the_time_it_shows_changes()
+    {
+        using var rig = Rig((_, b) =>
+        {
+            b.ConstructionStartUtc = MenusRig.Ago(900);
+            b.BuildSeconds = 3600;
+        });
+        var overlay = OverlayOf(rig, "regolith_extractor");
+
+        for (int i = 0; i < 10; i++)
+        {
+            var before = overlay.ProgressLabel.Text;
+            rig.Host.RunFrame();
+            var after = overlay.ProgressLabel.Text;
+            if (after == before)
+                Assert.Same(before, after);
+        }
+
+        var shown = overlay.ProgressLabel.Text;
+        rig.Advance(TimeSpan.FromMinutes(5));
+        rig.Host.RunFrame();
+        Assert.NotEqual(shown, overlay.ProgressLabel.Text);
+    }
+
+    [Fact]
     public void A_producer_working_a_job_while_harvesting_shows_the_harvest()
     {
         using var rig = Rig((_, b) =>
