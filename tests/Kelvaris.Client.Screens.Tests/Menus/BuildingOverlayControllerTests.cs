@@ -19,6 +19,13 @@ public sealed class BuildingOverlayControllerTests
         shape(s, MenusRig.Add(s, "regolith_extractor", 22, 17));
     });
 
+    /// <summary>An extractor a quarter of the way through an hour's construction.</summary>
+    private static MenusRig QuarterBuilt() => Rig((_, b) =>
+    {
+        b.ConstructionStartUtc = MenusRig.Ago(900);
+        b.BuildSeconds = 3600;
+    });
+
     private static BuildingOverlayController.Overlay OverlayOf(MenusRig rig, string id)
     {
         rig.Host.RunFrame();
@@ -47,11 +54,7 @@ public sealed class BuildingOverlayControllerTests
     [Fact]
     public void A_construction_shows_its_progress_and_remaining_time()
     {
-        using var rig = Rig((_, b) =>
-        {
-            b.ConstructionStartUtc = MenusRig.Ago(900);
-            b.BuildSeconds = 3600;
-        });
+        using var rig = QuarterBuilt();
 
         var overlay = OverlayOf(rig, "regolith_extractor");
 
@@ -63,11 +66,7 @@ public sealed class BuildingOverlayControllerTests
     [Fact]
     public void A_badge_makes_its_text_again_only_when_the_time_it_shows_changes()
     {
-        using var rig = Rig((_, b) =>
-        {
-            b.ConstructionStartUtc = MenusRig.Ago(900);
-            b.BuildSeconds = 3600;
-        });
+        using var rig = QuarterBuilt();
         var overlay = OverlayOf(rig, "regolith_extractor");
 
         for (int i = 0; i < 10; i++)
