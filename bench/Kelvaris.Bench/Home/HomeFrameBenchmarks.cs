@@ -5,6 +5,7 @@ using Kelvaris.Engine.Headless;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
+using Kelvaris.UI;
 
 namespace Kelvaris.Bench.Home;
 
@@ -40,7 +41,7 @@ public class HomeFrameBenchmarks
             state.Buildings.Add(record);
         }
         store.Load(state);
-        HomeScene.Register(_host.Runtime.Scenes);
+        GameScenes.RegisterAll(_host.Runtime.Scenes);
         _host.Runtime.Scenes.Load(HomeScene.Name);
         _host.RunFrames(10);
         if (_host.Runtime.Scenes.FindFirst<MapController>()!.Buildings.Count != BuildingCount)

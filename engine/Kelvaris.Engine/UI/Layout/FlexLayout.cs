@@ -298,7 +298,9 @@ internal sealed class FlexLayout
         {
             var line = lines[l];
             var lineCross = lineCrosses[l];
-            var free = usedMain - line.Sum(i => i.Main + i.MarginsMain);
+            var free = usedMain;
+            foreach (var i in line)
+                free -= i.Main + i.MarginsMain;
             var (start, gap) = Distribute(s.JustifyContent, free, line.Count);
             var pos = start;
             foreach (var item in line)
@@ -438,10 +440,31 @@ internal sealed class FlexLayout
             return size;
         var s = e.ComputedStyle;
         var lineHeight = s.LineHeight.Resolve(s.FontSize, _measurer.LineHeight(s.FontSize, s.IsBold));
-        var textSize = TextWrapper.Measure(text, innerW, s.WhiteSpace == WhiteSpace.Normal, _measurer, s.FontSize, s.IsBold, lineHeight, _lines);
+        var textSize = MeasureText(e, text, innerW, s, lineHeight);
         if (e.ReservesTextLine)
             textSize.Y = MathF.Max(textSize.Y, lineHeight);
         return Vector2.Max(size, textSize);
+    }
+
+    /// <summary>
+    /// The text block's size, kept on the element for the next layout: a text whose words, width and font stay the
+    /// same is not measured again (the window's measurer makes a string for every run it measures).
+    /// </summary>
+    private Vector2 MeasureText(UiElement e, string text, float innerW, ComputedStyle s, float lineHeight)
+    {
+        var key = new TextMeasureKey(text, innerW, s.FontSize, s.IsBold, s.WhiteSpace == WhiteSpace.Normal, lineHeight, _measurer);
+        // A layout may measure one text at several widths (unbounded, its line, a wrapped box), so a few are kept,
+        // the latest first.
+        var kept = e.MeasuredTexts ??= new MeasuredText[MeasuredText.Kept];
+        for (var i = 0; i < kept.Length; i++)
+        {
+            if (kept[i].Key == key)
+                return kept[i].Size;
+        }
+        var size = TextWrapper.Measure(text, innerW, key.Wrap, _measurer, s.FontSize, s.IsBold, lineHeight, _lines);
+        Array.Copy(kept, 0, kept, 1, kept.Length - 1);
+        kept[0] = new MeasuredText(key, size);
+        return size;
     }
 
     private static float MinOf(Length min, float reference) => min.ResolveOr(reference, 0);
@@ -456,3 +479,11 @@ internal sealed class FlexLayout
 }
 
 internal readonly record struct GeometryChange(UiElement Element, UiRect Old, UiRect New);
+
+/// <summary>What a text block was measured from; NaN widths compare equal, as unbounded.</summary>
+internal readonly record struct TextMeasureKey(string Text, float MaxWidth, float FontSize, bool Bold, bool Wrap, float LineHeight, ITextMeasurer Measurer);
+
+internal readonly record struct MeasuredText(TextMeasureKey Key, Vector2 Size)
+{
+    public const int Kept = 4;
+}
