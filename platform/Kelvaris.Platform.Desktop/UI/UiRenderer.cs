@@ -328,12 +328,14 @@ internal sealed class UiRenderer : IFrameSystem
         _text.Transform = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
         foreach (var line in lines)
         {
-            var x = origin.X - shiftX + s.TextAlign switch
+            // A line wider than its box starts at the box's left edge whatever the alignment: it may run out on the
+            // right, never lose its first letters on the left.
+            var x = origin.X - shiftX + (line.Width > size.X ? 0f : s.TextAlign switch
             {
                 TextAlign.Center => (size.X - line.Width) / 2,
                 TextAlign.Right => size.X - line.Width,
                 _ => 0f,
-            };
+            });
             DrawLine(line.Text, new Vector2(x, y), s, opacity, scale);
             y += lineHeight;
         }
