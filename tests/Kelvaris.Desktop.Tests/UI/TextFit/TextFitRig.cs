@@ -77,6 +77,12 @@ internal sealed class TextFitRig : IDisposable
         if (ready is not null)
             Assert.True(Host.RunUntilReal(ready, LoopbackRig.Patience), screen + " did not become ready");
         Host.RunFor(0.6);
+        CheckNow(screen);
+    }
+
+    /// <summary>Checks the panel as it is, for a screen that does not stay (the loading screen).</summary>
+    public void CheckNow(string screen)
+    {
         foreach (var fault in TextFitCheck.Faults(Ui.Panel.Root, _measurer))
             _faults.Add(screen + ": " + fault);
         Texts[screen] = TextFitCheck.Shown(Ui.Panel.Root).Count(e => e.ContentText is { Length: > 0 });

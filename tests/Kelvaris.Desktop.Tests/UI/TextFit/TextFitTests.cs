@@ -1,11 +1,15 @@
 using Kelvaris.Battle;
 using Kelvaris.Buildings;
+using Kelvaris.Client.Screens.Tests.Net;
 using Kelvaris.Localization;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop.Tests;
 using Kelvaris.Rules;
+using Kelvaris.Engine.Randomness;
+using Kelvaris.Engine.UI;
 using Kelvaris.UI;
+using Kelvaris.UI.Navigation;
 using Kelvaris.World;
 
 namespace Kelvaris.Desktop.Tests.UI.TextFit;
@@ -35,7 +39,10 @@ public sealed class TextFitTests
         using var rig = new TextFitRig(language, width, height);
 
         rig.Runtime.Scenes.Load(LoginScene.Name);
-        rig.Check("login");
+        var login = rig.Find<LoginController>();
+        rig.Check("login", () => login.ShownView == "view-choice");
+        rig.Click(login.SceneObject.GetComponent<UiDocument>()!.Root!.Find("guest-button")!);
+        rig.Check("login, naming", () => login.ShownView == "view-name");
         rig.SignIn();
         rig.LoadGame(Base);
         rig.Runtime.Scenes.Load(HomeScene.Name);
@@ -46,6 +53,7 @@ public sealed class TextFitTests
         CheckWindows(rig);
         CheckWorldMap(rig);
         CheckBattle(rig);
+        CheckLoading(rig);
 
         Assert.True(rig.Faults.Count == 0, string.Join('\n', rig.Faults));
         Assert.All(rig.Texts, screen => Assert.True(screen.Value > 0, screen.Key + " showed no text"));
@@ -75,6 +83,10 @@ public sealed class TextFitTests
         var hud = rig.Find<HudController>();
         hud.ShowToast(Loc.Error(RuleError.NoFreeDrone));
         rig.Check("toast");
+        var navigator = UiNavigator.For(hud.SceneObject.GetComponent<UiDocument>()!)!;
+        navigator.ConfirmExit();
+        rig.Check("quit dialog");
+        navigator.CloseDialog();
     }
 
     private static void CheckWindows(TextFitRig rig)
@@ -85,6 +97,9 @@ public sealed class TextFitTests
         rig.Check("profile", () => profile.Root?.Find("profile-panel") is not null);
         rig.Click(profile.Root!.Find("profile-name-edit")!);
         rig.Check("profile, renaming");
+        profile.Root!.Find<TextField>("profile-name-field")!.Value = "x";
+        rig.Click(profile.Root!.Find("profile-name-button")!);
+        rig.Check("profile, a name refused");
         profile.Close();
         hud.OpenSettings();
         rig.Check("settings");
@@ -109,6 +124,25 @@ public sealed class TextFitTests
         rig.Runtime.Scenes.Load(WorldMapScene.Name);
         var flow = rig.Find<WorldMapFlow>();
         rig.Check("world map", () => !flow.IsLoading);
+        if (flow.View?.Nodes.FirstOrDefault(n => n.Info.canAttack) is { } node)
+        {
+            flow.Select(node);
+            rig.Check("world map, a base scouted", () => flow.BaseOf(node.Info.id) is not null);
+        }
+    }
+
+    /// <summary>The loading screen with each of its tips, caught while it is fully shown.</summary>
+    private static void CheckLoading(TextFitRig rig)
+    {
+        const int tips = 10;
+        rig.Runtime.Random = new SequenceRandomSource(Enumerable.Range(0, tips).Select(i => (i + 0.5f) / tips).ToArray());
+        for (var i = 0; i < tips; i++)
+        {
+            SceneLoader.Load(i % 2 == 0 ? WorldMapScene.Name : HomeScene.Name);
+            Assert.True(rig.Host.RunUntil(() => SceneLoader.Current?.Root?.Find("loading-screen")?.ResolvedStyle.Opacity >= 1f), "the loading screen did not show");
+            rig.CheckNow("loading screen, tip " + (i + 1));
+            Assert.True(rig.Host.RunUntilReal(() => !SceneLoader.IsLoading, LoopbackRig.Patience), "the load did not end");
+        }
     }
 
     private static void CheckBattle(TextFitRig rig)
