@@ -20,4 +20,18 @@ public class TextWrapperTests
         var lines = TextWrapper.Wrap(text, width, wrap: true, Measurer, 20, bold: false);
         Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)));
     }
+
+    // A dash, a dot or a plus standing alone never starts or ends a line by itself: it goes with its neighbour.
+    [Theory]
+    [InlineData("letters, _ or -", 130, new[] { "letters, _", "or -" })]
+    [InlineData("aaaa bb -", 70, new[] { "aaaa", "bb -" })]
+    [InlineData("Base — one star", 70, new[] { "Base —", "one", "star" })]
+    [InlineData("2 won · 1 lost", 70, new[] { "2 won ·", "1 lost" })]
+    [InlineData("+ Buy more", 60, new[] { "+ Buy", "more" })]
+    [InlineData("aaaa - bbbb", 40, new[] { "aaaa", "-", "bbbb" })]
+    public void A_word_of_marks_alone_stays_with_its_neighbour(string text, float width, string[] expected)
+    {
+        var lines = TextWrapper.Wrap(text, width, wrap: true, Measurer, 20, bold: false);
+        Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)));
+    }
 }

@@ -119,20 +119,20 @@ public static class TextWrapper
     }
 
     /// <summary>
-    /// The end of the word that starts at <paramref name="start"/>. A word of marks alone ("-", "—", "·", "+") is
-    /// joined to its neighbours, so that wrapping never leaves it alone on a line: "_ or -" keeps "or -" together.
+    /// The end of the word that starts at <paramref name="start"/>. A word of marks alone ("-", "—", "·") goes with
+    /// the word before it, and one that opens the text ("+ Buy") with the word after it, so that wrapping never leaves
+    /// it alone on a line: "_ or -" keeps "or -" together.
     /// </summary>
     private static int WordEnd(ReadOnlySpan<char> span, int start, int end)
     {
         var wordEnd = SpaceAfter(span, start, end);
-        var marksOnly = IsMarks(span[start..wordEnd]);
+        var joinNext = IsMarks(span[start..wordEnd]);
         while (wordEnd < end)
         {
             var next = SpaceAfter(span, wordEnd + 1, end);
-            var nextMarks = IsMarks(span[(wordEnd + 1)..next]);
-            if (!marksOnly && !nextMarks)
+            if (!joinNext && !IsMarks(span[(wordEnd + 1)..next]))
                 break;
-            (wordEnd, marksOnly) = (next, nextMarks);
+            (wordEnd, joinNext) = (next, false);
         }
         return wordEnd;
     }
