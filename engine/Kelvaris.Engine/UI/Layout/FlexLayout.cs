@@ -191,10 +191,11 @@ internal sealed class FlexLayout
         if (float.IsNaN(crossFixed) && item.Align == Align.Stretch && singleLine && !float.IsNaN(crossInner))
             crossFixed = crossInner - item.MarginsCross;
         item.CrossFixed = float.IsNaN(crossFixed) ? float.NaN : Clamp(crossFixed, item.MinCross, item.MaxCross);
-        // An item of a column that is not stretched across it takes its content's width, but no more than the column
-        // has room for (CSS's fit-content): a long text wraps inside the column instead of running out of both sides.
+        // A text of a column that is not stretched across it takes its text's width, but no more than the column has
+        // room for (CSS's fit-content): a long text wraps inside the column instead of running out of both sides.
+        // Boxes of other content keep their width: what they hold may not narrow (a scroll view's strip of cards).
         var across = row ? float.NaN : item.CrossFixed;
-        if (!row && float.IsNaN(across) && !float.IsNaN(crossInner))
+        if (!row && float.IsNaN(across) && !float.IsNaN(crossInner) && child.ContentText is not null && child.HierarchyChildren.Count == 0)
         {
             item.MaxCross = MathF.Min(item.MaxCross, MathF.Max(item.MinCross, crossInner - item.MarginsCross));
             if (Measure(child, float.NaN, float.NaN, innerW, innerH).X > item.MaxCross)

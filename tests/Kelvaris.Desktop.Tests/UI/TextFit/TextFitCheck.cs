@@ -51,7 +51,7 @@ internal static class TextFitCheck
         var bound = e.WorldBound;
         for (var a = e.Parent; a is not null; a = a.Parent)
         {
-            if (a.ComputedStyle.Overflow == Overflow.Hidden && a is not ScrollView && !Inside(bound, a.WorldBound))
+            if (a.ComputedStyle.Overflow == Overflow.Hidden && !Inside(bound, a.WorldBound, ScrollsAlong(a)))
                 yield return Invariant($"clipped by {Name(a)} ({R(bound)} in {R(a.WorldBound)})");
         }
         if (!Inside(bound, root.WorldBound))
@@ -67,9 +67,19 @@ internal static class TextFitCheck
             || r.Y + r.Height > parent.Layout.Height - p.BorderBottomWidth + Slack;
     }
 
-    private static bool Inside(UiRect inner, UiRect outer) =>
-        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack
-        && inner.X + inner.Width <= outer.X + outer.Width + Slack && inner.Y + inner.Height <= outer.Y + outer.Height + Slack;
+    /// <summary>Whether the box lies inside the other, leaving out the axis a scroll view scrolls along (null: none).</summary>
+    private static bool Inside(UiRect inner, UiRect outer, ScrollMode? scrolls = null)
+    {
+        var acrossX = scrolls == ScrollMode.Horizontal
+            || (inner.X >= outer.X - Slack && inner.X + inner.Width <= outer.X + outer.Width + Slack);
+        var acrossY = scrolls == ScrollMode.Vertical
+            || (inner.Y >= outer.Y - Slack && inner.Y + inner.Height <= outer.Y + outer.Height + Slack);
+        return acrossX && acrossY;
+    }
+
+    /// <summary>The axis a clipping element scrolls its content along: a scroll view's viewport or the view itself.</summary>
+    private static ScrollMode? ScrollsAlong(UiElement clip) =>
+        clip is ScrollView view ? view.Mode : clip.Parent is ScrollView owner && owner.Viewport == clip ? owner.Mode : null;
 
     /// <summary>The displayed, visible and not fully transparent elements under the root, depth first.</summary>
     public static IEnumerable<UiElement> Shown(UiElement root)

@@ -80,6 +80,11 @@ public sealed class TextFitTests
         }
         placement.Select(null);
         menu.Show(null);
+        var locked = Enumerable.Range(0, 48).SelectMany(x => Enumerable.Range(0, 48).Select(y => new CellCoord(x, y)))
+            .First(c => !map.Territory.IsUnlocked(c) && map.Territory.ZoneAt(c) is not null);
+        map.NotifyGroundTapped(locked);
+        rig.Check("expansion panel");
+        rig.Click(rig.Ui.Panel.Root.Find(ExpansionPanelController.CloseName)!);
         var hud = rig.Find<HudController>();
         hud.ShowToast(Loc.Error(RuleError.NoFreeDrone));
         rig.Check("toast");
@@ -129,6 +134,10 @@ public sealed class TextFitTests
             flow.Select(node);
             rig.Check("world map, a base scouted", () => flow.BaseOf(node.Info.id) is not null);
         }
+        var hud = rig.Find<WorldMapHudController>();
+        hud.Nav!.Open(hud.LeaderboardScreen);
+        rig.Check("world map, ranking");
+        hud.Nav.CloseAll();
     }
 
     /// <summary>The loading screen with each of its tips, caught while it is fully shown.</summary>
@@ -156,6 +165,12 @@ public sealed class TextFitTests
         BattleContext.ArmySnapshot = new Dictionary<string, int> { ["trooper"] = 6, ["ranger"] = 3 };
         rig.Runtime.Scenes.Load(BattleScene.Name);
         rig.Check("battle HUD");
+        var flow = rig.Find<BattleFlow>();
+        flow.SelectUnit("trooper");
+        flow.ToggleFocusMode();
+        rig.Check("battle HUD, focus mode");
+        flow.EndBattle();
+        rig.Check("battle result", () => flow.IsOver);
         BattleContext.Clear();
     }
 
