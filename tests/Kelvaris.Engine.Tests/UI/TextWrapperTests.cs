@@ -29,6 +29,7 @@ public class TextWrapperTests
     [InlineData("2 won · 1 lost", 70, new[] { "2 won ·", "1 lost" })]
     [InlineData("+ Buy more", 60, new[] { "+ Buy", "more" })]
     [InlineData("aaaa - bbbb", 40, new[] { "aaaa", "-", "bbbb" })]
+    [InlineData("40\u00A0ore  ·  2m\u00A00s", 90, new[] { "40\u00A0ore  ·", "2m\u00A00s" })]
     public void A_word_of_marks_alone_stays_with_its_neighbour(string text, float width, string[] expected)
     {
         var lines = TextWrapper.Wrap(text, width, wrap: true, Measurer, 20, bold: false);

@@ -129,8 +129,13 @@ public static class TextWrapper
         var joinNext = IsMarks(span[start..wordEnd]);
         while (wordEnd < end)
         {
-            var next = SpaceAfter(span, wordEnd + 1, end);
-            if (!joinNext && !IsMarks(span[(wordEnd + 1)..next]))
+            var nextStart = wordEnd;
+            while (nextStart < end && span[nextStart] == ' ')
+                nextStart++;
+            if (nextStart == end)
+                break;
+            var next = SpaceAfter(span, nextStart, end);
+            if (!joinNext && !IsMarks(span[nextStart..next]))
                 break;
             (wordEnd, joinNext) = (next, false);
         }

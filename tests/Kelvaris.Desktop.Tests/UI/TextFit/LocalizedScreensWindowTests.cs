@@ -13,7 +13,8 @@ namespace Kelvaris.Desktop.Tests.UI.TextFit;
 
 /// <summary>
 /// The screens with the longest texts in Azerbaijani and Russian, in the real window at the smallest and the usual
-/// size: the build menu on its economy and defence tabs, the profile, and the world map with a base selected.
+/// size: the build menu on its economy and defence tabs, the building menu with the barracks' side panel, the
+/// profile, and the world map with a base selected.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class LocalizedScreensWindowTests
@@ -45,10 +46,19 @@ public sealed class LocalizedScreensWindowTests
                 menu!.SelectTab(BuildMenuController.Tab.Defence);
             if (frame == 100)
                 shoot("build-menu-defence");
-            return frame < 102;
+            if (frame == 102 && rig.Runtime.Scenes.FindFirst<MapController>() is { } map)
+            {
+                menu!.CloseDrawer();
+                var barracks = map.Buildings.First(b => b.Definition.Id == "barracks");
+                rig.Runtime.Scenes.FindFirst<Buildings.PlacementController>()!.Select(barracks);
+                rig.Runtime.Scenes.FindFirst<BuildingMenuController>()!.Show(barracks);
+            }
+            if (frame == 140)
+                shoot("building-menu");
+            return frame < 142;
         });
 
-        Assert.Equal(2, saved.Count);
+        Assert.Equal(3, saved.Count);
     }
 
     [DisplayTheory]
