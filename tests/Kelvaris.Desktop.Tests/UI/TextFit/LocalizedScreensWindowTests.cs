@@ -3,7 +3,6 @@ using Kelvaris.Core;
 using Kelvaris.Localization;
 using Kelvaris.Map;
 using Kelvaris.Net;
-using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop;
 using Kelvaris.Platform.Desktop.Tests;
 using Kelvaris.UI;
@@ -105,7 +104,7 @@ public sealed class LocalizedScreensWindowTests
     }
 
     /// <summary>
-    /// A signed-in level-6 base on a loopback server, the window of the given size in the language; the script runs
+    /// A signed-in level-6 base (the text-fit check's, without its level-up) on a loopback server, the window of the given size in the language; the script runs
     /// after every drawn frame until it returns false and names its shots, saved as "name-lang-WxH.png".
     /// </summary>
     private static List<string> Run(Language language, int width, int height, Func<WindowRunRig, int, Action<string>, bool> script)
@@ -122,7 +121,11 @@ public sealed class LocalizedScreensWindowTests
             Loc.Set(language);
             var (token, playerId) = server.SignIn(DeviceIdentity.Commit());
             DeviceIdentity.Token = token;
-            server.Server.ChangeState(playerId, Base);
+            server.Server.ChangeState(playerId, state =>
+            {
+                TextFitTests.Base(state);
+                state.PendingLevelUps.Clear();
+            });
             GameServices.Instance.Store.Load(server.Server.StateOf(playerId).State);
             var named = server.Post(token, "/v1/profile/name", new { name = language == Language.Ru ? "Сокол" : "Şahin" });
             GameServices.Instance.PlayerTag = (string)named["tag"]!;
@@ -148,20 +151,5 @@ public sealed class LocalizedScreensWindowTests
         {
             Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, previous);
         }
-    }
-
-    // A level-6 base with an army and every economy building, so that most cards are open and some are at their limit.
-    private static void Base(GameStateDto state)
-    {
-        state.Level = 6;
-        state.Xp = 290;
-        state.DronesBuilt = 3;
-        state.Balances["regolith"] = 1840;
-        state.Balances["helion"] = 265;
-        state.Army.Add(new UnitCountDto { UnitId = "trooper", Count = 12 });
-        HomeSceneWindowTests.Add(state, "drone_hub", 22, 13, 2);
-        HomeSceneWindowTests.Add(state, "regolith_silo", 20, 20, 2);
-        HomeSceneWindowTests.Add(state, "regolith_extractor", 13, 13, 2);
-        HomeSceneWindowTests.Add(state, "barracks", 17, 24, 2);
     }
 }

@@ -1,13 +1,13 @@
 using Kelvaris.Battle;
 using Kelvaris.Buildings;
 using Kelvaris.Client.Screens.Tests.Net;
+using Kelvaris.Engine.Randomness;
+using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop.Tests;
 using Kelvaris.Rules;
-using Kelvaris.Engine.Randomness;
-using Kelvaris.Engine.UI;
 using Kelvaris.UI;
 using Kelvaris.UI.Navigation;
 using Kelvaris.World;
@@ -174,8 +174,8 @@ public sealed class TextFitTests
         BattleContext.Clear();
     }
 
-    // A level-6 base with a building of every kind, some of them busy.
-    private static void Base(GameStateDto state)
+    /// <summary>A level-6 base with a building of every kind, some of them busy, and a level-up to tell.</summary>
+    internal static void Base(GameStateDto state)
     {
         state.Level = 6;
         state.Xp = 120;
