@@ -1,6 +1,7 @@
 using Kelvaris.Battle;
 using Kelvaris.Buildings;
 using Kelvaris.Client.Screens.Tests.Net;
+using Kelvaris.Desktop.Tests.Windows;
 using Kelvaris.Engine.Randomness;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
@@ -44,6 +45,7 @@ public sealed class TextFitTests
         rig.Click(login.SceneObject.GetComponent<UiDocument>()!.Root!.Find("guest-button")!);
         rig.Check("login, naming", () => login.ShownView == "view-name");
         rig.SignIn();
+        rig.Server.StoreReports(rig.PlayerId, ReportsProfileWindowTests.Battles());
         rig.LoadGame(Base);
         rig.Runtime.Scenes.Load(HomeScene.Name);
         rig.Check("home HUD with the level-up panel");
@@ -118,7 +120,7 @@ public sealed class TextFitTests
         }
         var reports = rig.Find<ReportsPanelController>();
         hud.OpenReports();
-        rig.Check("reports, defence");
+        rig.Check("reports, defence", () => reports.Root?.FindAllClass("report-card").Count > 0);
         reports.ShowTab(ReportsPanelController.Tab.Attack);
         rig.Check("reports, attack");
         reports.Close();
