@@ -20,7 +20,7 @@ namespace Kelvaris.UI;
 /// </summary>
 public sealed class BuildingOverlayController : Component
 {
-    public const float OverlayWidth = 190f;
+    public const float OverlayWidth = 250f;
     public const float OverlayHeight = 48f;
     public const string ContainerName = "world-overlay";
 

@@ -331,16 +331,23 @@ internal sealed class UiRenderer : IFrameSystem
         _text.Transform = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
         foreach (var line in lines)
         {
-            var x = origin.X - shiftX + s.TextAlign switch
-            {
-                TextAlign.Center => (size.X - line.Width) / 2,
-                TextAlign.Right => size.X - line.Width,
-                _ => 0f,
-            };
+            var x = origin.X - shiftX + LineLeft(s.TextAlign, size.X, line.Width);
             DrawLine(line.Text, new Vector2(x, y), s, opacity, scale);
             y += lineHeight;
         }
     }
+
+    /// <summary>
+    /// Where a line starts in its box. A line wider than the box starts at the box's left edge whatever the alignment:
+    /// it may run out on the right, and never loses its first letters on the left.
+    /// </summary>
+    internal static float LineLeft(TextAlign align, float boxWidth, float lineWidth) =>
+        lineWidth > boxWidth ? 0f : align switch
+        {
+            TextAlign.Center => (boxWidth - lineWidth) / 2,
+            TextAlign.Right => boxWidth - lineWidth,
+            _ => 0f,
+        };
 
     /// <summary>One line: its shadow, its outline (copies around it in eight directions), then the text.</summary>
     private void DrawLine(string line, Vector2 at, ComputedStyle s, float opacity, float scale)

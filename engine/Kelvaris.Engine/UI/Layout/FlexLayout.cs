@@ -191,12 +191,22 @@ internal sealed class FlexLayout
         if (float.IsNaN(crossFixed) && item.Align == Align.Stretch && singleLine && !float.IsNaN(crossInner))
             crossFixed = crossInner - item.MarginsCross;
         item.CrossFixed = float.IsNaN(crossFixed) ? float.NaN : Clamp(crossFixed, item.MinCross, item.MaxCross);
+        // A text of a column that is not stretched across it takes its text's width, but no more than the column has
+        // room for (CSS's fit-content): a long text wraps inside the column instead of running out of both sides.
+        // Boxes of other content keep their width: what they hold may not narrow (a scroll view's strip of cards).
+        var across = row ? float.NaN : item.CrossFixed;
+        if (!row && float.IsNaN(across) && !float.IsNaN(crossInner) && child.ContentText is not null && child.HierarchyChildren.Count == 0)
+        {
+            item.MaxCross = MathF.Min(item.MaxCross, MathF.Max(item.MinCross, crossInner - item.MarginsCross));
+            if (Measure(child, float.NaN, float.NaN, innerW, innerH).X > item.MaxCross)
+                across = item.MaxCross;
+        }
         var basis = es.FlexBasis.Resolve(mainInner);
         if (float.IsNaN(basis))
             basis = (row ? shown.Width : shown.Height).Resolve(mainInner);
         if (float.IsNaN(basis))
         {
-            var size = Measure(child, row ? float.NaN : item.CrossFixed, row ? item.CrossFixed : float.NaN, innerW, innerH);
+            var size = Measure(child, across, row ? item.CrossFixed : float.NaN, innerW, innerH);
             basis = row ? size.X : size.Y;
         }
         item.Basis = basis;
