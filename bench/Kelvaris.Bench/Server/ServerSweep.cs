@@ -152,7 +152,7 @@ public static class ServerSweep
         return new Figures(times.Count / wall.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.95)]);
     }
 
-    private static async Task<JsonNode> SendAsync(HttpClient http, HttpMethod method, string path, string? json, string? token, string? key = null)
+    internal static async Task<JsonNode> SendAsync(HttpClient http, HttpMethod method, string path, string? json, string? token, string? key = null)
     {
         using var request = new HttpRequestMessage(method, path);
         if (json is not null)
