@@ -16,48 +16,36 @@ public static class WorldSweep
     private static readonly int[] Levels = [1, 3, 5, 8, 10, 15];
     private const int Reads = 50;
 
-    public static async Task RunAsync()
+    public static Task RunAsync() => ServerSweep.OnDiskAsync(async (server, http, _) =>
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kelvaris-bench-" + Guid.NewGuid().ToString("N"));
-        var clock = new BenchClock();
-        try
+        foreach (var level in Levels)
         {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataFolder = folder, Time = clock });
-            using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
-            foreach (var level in Levels)
+            var signIn = await ServerSweep.SendAsync(http, HttpMethod.Post, "/v1/auth/device", $"{{\"deviceId\":\"world-bench-{level:D4}\"}}", null);
+            var (token, id) = ((string)signIn["token"]!, (string)signIn["playerId"]!);
+            await ServerSweep.SendAsync(http, HttpMethod.Post, "/v1/profile/name", $"{{\"name\":\"Bench L{level}\"}}", token);
+            server.ChangeState(id, s =>
             {
-                var signIn = await ServerSweep.SendAsync(http, HttpMethod.Post, "/v1/auth/device", $"{{\"deviceId\":\"world-bench-{level:D4}\"}}", null);
-                var (token, id) = ((string)signIn["token"]!, (string)signIn["playerId"]!);
-                await ServerSweep.SendAsync(http, HttpMethod.Post, "/v1/profile/name", $"{{\"name\":\"Bench L{level}\"}}", token);
-                server.ChangeState(id, s =>
-                {
-                    s.Level = level;
-                    s.Army = [new UnitCountDto { UnitId = "trooper", Count = (level * 5) + 10 }];
-                });
+                s.Level = level;
+                s.Army = [new UnitCountDto { UnitId = "trooper", Count = (level * 5) + 10 }];
+            });
 
-                var watch = Stopwatch.StartNew();
-                var world = await ServerSweep.SendAsync(http, HttpMethod.Get, "/v1/world", null, token);
-                var first = watch.Elapsed.TotalMilliseconds;
-                var times = new List<double>(Reads);
-                for (var i = 0; i < Reads; i++)
-                {
-                    watch.Restart();
-                    await ServerSweep.SendAsync(http, HttpMethod.Get, "/v1/world", null, token);
-                    times.Add(watch.Elapsed.TotalMilliseconds);
-                }
-
-                times.Sort();
-                var targets = world["neighbors"]!.AsArray().Count(n => (bool)n!["canAttack"]!);
-                Console.WriteLine(string.Format(
-                    CultureInfo.InvariantCulture,
-                    "world read, level {0,2}: first {1,8:0.0} ms (growth included)  then median {2:0.00} ms  p95 {3:0.00} ms  {4} targets",
-                    level, first, times[Reads / 2], times[(int)(Reads * 0.95)], targets));
+            var watch = Stopwatch.StartNew();
+            var world = await ServerSweep.SendAsync(http, HttpMethod.Get, "/v1/world", null, token);
+            var first = watch.Elapsed.TotalMilliseconds;
+            var times = new List<double>(Reads);
+            for (var i = 0; i < Reads; i++)
+            {
+                watch.Restart();
+                await ServerSweep.SendAsync(http, HttpMethod.Get, "/v1/world", null, token);
+                times.Add(watch.Elapsed.TotalMilliseconds);
             }
+
+            times.Sort();
+            var targets = world["neighbors"]!.AsArray().Count(n => (bool)n!["canAttack"]!);
+            Console.WriteLine(string.Format(
+                CultureInfo.InvariantCulture,
+                "world read, level {0,2}: first {1,8:0.0} ms (growth included)  then median {2:0.00} ms  p95 {3:0.00} ms  {4} targets",
+                level, first, times[Reads / 2], times[(int)(Reads * 0.95)], targets));
         }
-        finally
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
-    }
+    });
 }

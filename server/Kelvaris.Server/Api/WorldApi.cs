@@ -18,7 +18,7 @@ internal static class WorldApi
             return ApiContext.Unauthorized(context);
         var now = api.Now;
         api.Bots.CatchUp(now);
-        api.Bots.Reinforce(account.Record.State.Level, api.Neighbours.PowerOf(account.Record), () => api.Neighbours.MissingTargets(account.Record, now), now);
+        api.Bots.Reinforce(account.PlayerId, account.Record.State.Level, api.Neighbours.PowerOf(account.Record), () => api.Neighbours.MissingTargets(account.Record, now), now);
 
         var me = account.Record;
         var neighbours = api.Neighbours.Of(me, now);

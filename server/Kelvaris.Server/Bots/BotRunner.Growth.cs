@@ -36,19 +36,26 @@ internal sealed partial class BotRunner
         BotPersonalityPreset.Economist, BotPersonalityPreset.Turtle, BotPersonalityPreset.Sleeper,
     ];
 
+    /// <summary>A player for whom the bot rules grew too few targets is tried again after this long on the server's clock.</summary>
+    public static readonly TimeSpan RetryAfter = TimeSpan.FromHours(1);
+
     private readonly object _growing = new();
 
+    // When each player's last growth fell short; read and written under _growing.
+    private readonly Dictionary<string, DateTime> _shortAt = new(StringComparer.Ordinal);
+
     /// <summary>
-    /// Grows bots fitted to a player of the level and power while <paramref name="missing"/> counts targets
-    /// missing, at most <see cref="MaxGrownBots"/> in all; all stored in one transaction. A bot that cannot be
-    /// stored is logged and grown again on a later call.
+    /// Grows bots fitted to the player's level and power while <paramref name="missing"/> counts targets missing,
+    /// at most <see cref="MaxGrownBots"/> in all; all stored in one transaction. A growth that falls short is not
+    /// tried again for the player within <see cref="RetryAfter"/>; a bot that cannot be stored is logged and grown
+    /// again on a later call.
     /// </summary>
-    public void Reinforce(int level, int power, Func<int> missing, DateTime now)
+    public void Reinforce(string playerId, int level, int power, Func<int> missing, DateTime now)
     {
         lock (_growing)
         {
             var wanted = missing();
-            if (wanted <= 0)
+            if (wanted <= 0 || (_shortAt.TryGetValue(playerId, out var shortAt) && now - shortAt < RetryAfter && now >= shortAt))
                 return;
             var index = _players.All().Count(a => a.Record.IsBot);
             var made = new List<PlayerRecord>();
@@ -61,6 +68,10 @@ internal sealed partial class BotRunner
                 }
             }
 
+            if (made.Count < wanted)
+                _shortAt[playerId] = now;
+            else
+                _shortAt.Remove(playerId);
             if (made.Count == 0)
                 return;
             try
@@ -69,6 +80,7 @@ internal sealed partial class BotRunner
             }
             catch (StorageException ex)
             {
+                _shortAt.Remove(playerId);
                 _warn($"Grown bots not stored, grown again later: {ex.Message}");
             }
         }

@@ -116,7 +116,7 @@ internal sealed partial class BotRunner
     private PlayerRecord NewBot(int index, BotTraits traits, DateTime start)
     {
         var number = (index + 1).ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
-        var name = index < Names.Length ? Names[index] : Names[index % Names.Length] + " " + Suffixes[(index / Names.Length) % Suffixes.Length];
+        var name = index < Names.Length ? Names[index] : Names[index % Names.Length] + " " + Suffixes[((index / Names.Length) - 1) % Suffixes.Length];
         return new PlayerRecord
         {
             PlayerId = "bot" + number,
