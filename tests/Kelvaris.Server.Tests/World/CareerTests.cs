@@ -19,6 +19,7 @@ public sealed class CareerTests(ITestOutputHelper output)
     [Theory]
     [InlineData("2027-03-14T15:00:00Z")]
     [InlineData("2027-09-01T01:30:00Z")]
+    [InlineData("2028-01-01T00:00:00Z")]
     public async Task A_player_grows_to_level_ten_fighting_at_every_level_and_takes_one_revenge(string startUtc)
     {
         var time = new TestTime { Now = DateTime.Parse(startUtc, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal) };
