@@ -21,6 +21,11 @@ public static class Program
             ServerSweep.RunAsync().GetAwaiter().GetResult();
             return;
         }
+        if (args is [WorldSweep.Command])
+        {
+            WorldSweep.RunAsync().GetAwaiter().GetResult();
+            return;
+        }
         if (args is [FrameSweep.Command])
         {
             FrameSweep.Run();

@@ -54,16 +54,16 @@ public sealed class LaunchedGame : IDisposable
     public DesktopHost? Host { get; private set; }
 
     /// <summary>
-    /// Makes the runtime and finds or starts the server; the window opens with <see cref="OpenWindow"/>. The options'
-    /// wall clock gives way to the fast one of "--debug-clock-rate".
+    /// Makes the runtime and finds or starts the server; the window opens with <see cref="OpenWindow"/>. With
+    /// "--debug-clock-rate" the options' wall clock gives way to a fast one that starts at its time.
     /// </summary>
     public static LaunchedGame Start(IReadOnlyList<string> args, EngineOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         // A faulty address or clock rate stops the start before anything is made.
         var named = ServerConfig.Named(args, Environment.GetEnvironmentVariable);
-        var fast = Launcher.ClockRate(args) is { } rate ? new ScaledTimeProvider(rate) : null;
         options ??= new EngineOptions();
+        var fast = Launcher.ClockRate(args) is { } rate ? new ScaledTimeProvider(rate, options.WallClock) : null;
         if (fast is not null)
             options = options with { WallClock = fast };
         var previous = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);

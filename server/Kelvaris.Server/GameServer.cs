@@ -95,7 +95,7 @@ public sealed class GameServer : IAsyncDisposable
         var players = new PlayerStore(database, catalog, options.Time.GetUtcNow().UtcDateTime, message => app.Logger.LogWarning("{Message}", message));
         var engine = new StateEngine(catalog);
         var battles = new BattleBook(database, message => app.Logger.LogWarning("{Message}", message));
-        var bots = new BotRunner(players, engine);
+        var bots = new BotRunner(players, engine, message => app.Logger.LogWarning("{Message}", message));
         var api = new ApiContext(players, battles, bots, engine, options.Time, options.BattleTimeScale);
         var server = new GameServer(app, players, options.Time, faults) { _api = api };
         app.Use(server.ServeAsync);

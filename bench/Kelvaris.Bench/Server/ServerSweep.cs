@@ -27,7 +27,25 @@ public static class ServerSweep
     private const int Pairs = 6;
     private const int Batches = 300;
 
-    public static async Task RunAsync()
+    public static Task RunAsync() => OnDiskAsync(async (server, http, clock) =>
+    {
+        var pairs = new List<(Player Attacker, Player Defender)>();
+        for (var i = 0; i < Pairs; i++)
+            pairs.Add((await PlayerAsync(http, server, $"bench-attacker-{i:D3}"), await PlayerAsync(http, server, $"bench-defender-{i:D3}")));
+
+        var (one, setup, commands) = await FinishesAsync(http, server, clock, pairs.Take(1).ToList(), Battles);
+        var (many, _, _) = await FinishesAsync(http, server, clock, pairs, Battles / Pairs);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, one attacker:   {0,8:0.0}/s  median {1:0.00} ms  p95 {2:0.00} ms", one.PerSecond, one.Median, one.P95));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, {0} attackers:    {1,8:0.0}/s  median {2:0.00} ms  p95 {3:0.00} ms", Pairs, many.PerSecond, many.Median, many.P95));
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  of which the replay alone:  median {0:0.00} ms", ReplayMedian(setup, commands)));
+
+        var batch = await BatchesAsync(http, pairs[0].Attacker);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "50-command batch round trip: median {0:0.00} ms  p95 {1:0.00} ms  ({2:0.0}/s)", batch.Median, batch.P95, batch.PerSecond));
+    });
+
+    /// <summary>Runs the sweep against a server on a new data folder on disk, on a clock the sweep moves; the folder goes afterwards.</summary>
+    internal static async Task OnDiskAsync(Func<GameServer, HttpClient, BenchClock, Task> sweep)
     {
         var folder = Path.Combine(Path.GetTempPath(), "kelvaris-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new BenchClock();
@@ -35,19 +53,7 @@ public static class ServerSweep
         {
             await using var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataFolder = folder, Time = clock });
             using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
-            var pairs = new List<(Player Attacker, Player Defender)>();
-            for (var i = 0; i < Pairs; i++)
-                pairs.Add((await PlayerAsync(http, server, $"bench-attacker-{i:D3}"), await PlayerAsync(http, server, $"bench-defender-{i:D3}")));
-
-            var (one, setup, commands) = await FinishesAsync(http, server, clock, pairs.Take(1).ToList(), Battles);
-            var (many, _, _) = await FinishesAsync(http, server, clock, pairs, Battles / Pairs);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, one attacker:   {0,8:0.0}/s  median {1:0.00} ms  p95 {2:0.00} ms", one.PerSecond, one.Median, one.P95));
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, {0} attackers:    {1,8:0.0}/s  median {2:0.00} ms  p95 {3:0.00} ms", Pairs, many.PerSecond, many.Median, many.P95));
-
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  of which the replay alone:  median {0:0.00} ms", ReplayMedian(setup, commands)));
-
-            var batch = await BatchesAsync(http, pairs[0].Attacker);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "50-command batch round trip: median {0:0.00} ms  p95 {1:0.00} ms  ({2:0.0}/s)", batch.Median, batch.P95, batch.PerSecond));
+            await sweep(server, http, clock);
         }
         finally
         {
@@ -152,7 +158,7 @@ public static class ServerSweep
         return new Figures(times.Count / wall.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.95)]);
     }
 
-    private static async Task<JsonNode> SendAsync(HttpClient http, HttpMethod method, string path, string? json, string? token, string? key = null)
+    internal static async Task<JsonNode> SendAsync(HttpClient http, HttpMethod method, string path, string? json, string? token, string? key = null)
     {
         using var request = new HttpRequestMessage(method, path);
         if (json is not null)
