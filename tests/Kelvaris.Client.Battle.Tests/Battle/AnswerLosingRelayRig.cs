@@ -35,7 +35,7 @@ internal sealed class AnswerLosingRelayRig : IDisposable
     /// </summary>
     public string? RepeatsByKey { get; set; }
 
-    /// <summary>The "Idempotency-Key" of every post that reached the relay, in order (null for none).</summary>
+    /// <summary>The "Idempotency-Key" of every post of the <see cref="RepeatsByKey"/> path that reached the relay, in order (null for none).</summary>
     public List<string?> KeysSeen
     {
         get
@@ -83,7 +83,7 @@ internal sealed class AnswerLosingRelayRig : IDisposable
         var key = request.Headers["Idempotency-Key"];
         var keyed = request.HttpMethod == "POST" && RepeatsByKey is { Length: > 0 } repeats && key is not null
             && request.Url!.AbsolutePath.EndsWith(repeats, StringComparison.Ordinal);
-        if (request.HttpMethod == "POST")
+        if (keyed || (request.HttpMethod == "POST" && RepeatsByKey is { Length: > 0 } path && request.Url!.AbsolutePath.EndsWith(path, StringComparison.Ordinal)))
         {
             lock (_keys)
                 _keys.Add(key);
