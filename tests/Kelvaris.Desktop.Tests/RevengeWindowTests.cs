@@ -35,12 +35,23 @@ public sealed class RevengeWindowTests : IDisposable
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
     private GameRunRig _rig = null!;
     private int _step;
+    private string _date = "";
 
     [DisplayFact]
     public void A_revenge_from_the_reports_is_fought_and_returns_to_the_map_and_an_ordinary_attack_starts_after_it()
     {
-        var clock = new SetClock(new DateTimeOffset(2027, 3, 14, 9, 30, 0, TimeSpan.Zero));
-        using var rig = new GameRunRig(_data, clock);
+        // Two dates: a spring morning, and a New Year's Eve whose army return runs past midnight into the next year.
+        Play(new DateTimeOffset(2027, 3, 14, 9, 30, 0, TimeSpan.Zero));
+        Play(new DateTimeOffset(2028, 12, 31, 22, 10, 0, TimeSpan.Zero));
+        Assert.All(_shots, path => Assert.True(File.Exists(path), path));
+    }
+
+    private void Play(DateTimeOffset start)
+    {
+        var clock = new SetClock(start);
+        _date = start.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+        _step = 0;
+        using var rig = new GameRunRig(Path.Combine(_data, _date), clock);
         _rig = rig;
         string raider = "", neighbour = "", revengeBattle = "";
 
@@ -123,8 +134,6 @@ public sealed class RevengeWindowTests : IDisposable
                 Assert.NotEqual(revengeBattle, BattleContext.Server.battleId);
             });
         rig.Run(Patience);
-
-        Assert.All(_shots, path => Assert.True(File.Exists(path), path));
     }
 
     public void Dispose()
@@ -181,7 +190,7 @@ public sealed class RevengeWindowTests : IDisposable
 
     private WorldMapFlow? MapFlow() => _rig.Runtime.Scenes.FindFirst<WorldMapFlow>();
 
-    private string Name(string step) => $"revenge-{++_step:00}-{step}.png";
+    private string Name(string step) => $"revenge-{_date}-{++_step:00}-{step}.png";
 
     /// <summary>The device's clock from a chosen instant on, at the real rate, that the test can move forward.</summary>
     private sealed class SetClock(DateTimeOffset start) : TimeProvider

@@ -73,6 +73,28 @@ public sealed class RevengeStartTests
         Assert.Equal(BattleContext.Server!.battleId, flow.Verdict!.battleId);
     }
 
+    [Fact]
+    public void A_battle_the_server_opened_with_a_setup_that_cannot_be_fought_is_given_up_at_once_and_blocks_nothing()
+    {
+        using var rig = new FlowRig();
+        var defender = rig.Defender();
+        rig.GiveArmy(3);
+        var force = new Dictionary<string, int> { [FlowRig.Unit] = 3 };
+        var started = rig.Call<ServerClient.StartBattleResponse>(done => rig.Client(DeviceIdentity.Token).StartBattle(defender, force, done));
+        Assert.True(started.Ok, started.Error);
+        started.Body!.setup!.Buildings = [];
+        BattleContext.Server = started.Body;
+        BattleContext.ArmySnapshot = force;
+
+        var flow = rig.LoadBattle();
+        Assert.Null(flow.Sim);
+        Assert.True(rig.Host.RunUntilReal(() => BattleContext.ServerResult is not null, Patience, 0f), "the battle was not given up");
+
+        Assert.Equal(started.Body.battleId, BattleContext.ServerResult!.battleId);
+        var again = rig.Call<ServerClient.StartBattleResponse>(done => rig.Client(DeviceIdentity.Token).StartBattle(defender, force, done));
+        Assert.Equal("army returning", ServerClient.ErrorOf(again));
+    }
+
     /// <summary>A player at home with an army and the real world map scene, and a second player to strike at.</summary>
     private static FlowRig MapRig(out string other)
     {
