@@ -28,7 +28,7 @@ public sealed class RevengeWindowTests : IDisposable
 {
     private const string Unit = "trooper";
     private const int Troopers = 6;
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(6);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "kelvaris-revenge-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _shots = [];
@@ -48,6 +48,8 @@ public sealed class RevengeWindowTests : IDisposable
 
     private void Play(DateTimeOffset start)
     {
+        // The hand-off lives for the process: the last run left its battle in it, as quitting the game mid-battle would.
+        BattleContext.Clear();
         var clock = new SetClock(start);
         _date = start.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
         _step = 0;
@@ -138,6 +140,7 @@ public sealed class RevengeWindowTests : IDisposable
 
     public void Dispose()
     {
+        BattleContext.Clear();
         _http.Dispose();
         try
         {
