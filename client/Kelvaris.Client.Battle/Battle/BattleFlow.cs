@@ -165,6 +165,7 @@ public sealed partial class BattleFlow : Component
         if (BattleSetupCheck.Problem(setup, RuntimeCatalog.Instance) is { } problem)
         {
             Refuse("[Kelvaris] Battle setup unusable: " + problem, "battle.bad_setup");
+            GiveUpOnServer(_server);
             return;
         }
 
@@ -215,6 +216,7 @@ public sealed partial class BattleFlow : Component
         if (server.setup is null || string.IsNullOrEmpty(server.battleId))
         {
             Refuse("[Kelvaris] Battle start reply has no setup.", "battle.no_setup");
+            GiveUpOnServer(server);
             return null;
         }
 
