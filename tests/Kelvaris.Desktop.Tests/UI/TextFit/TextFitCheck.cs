@@ -49,12 +49,16 @@ internal static class TextFitCheck
         if (e.Parent is { } parent && s.Position != Position.Absolute && parent.Layout.IsSet && OutsidePaddingBox(e, parent))
             yield return Invariant($"out of its parent {Name(parent)} ({R(e.Layout)} in {parent.Layout.Width:0.#}x{parent.Layout.Height:0.#})");
         var bound = e.WorldBound;
+        ScrollMode? scrolled = null;
         for (var a = e.Parent; a is not null; a = a.Parent)
         {
-            if (a.ComputedStyle.Overflow == Overflow.Hidden && !Inside(bound, a.WorldBound, ScrollsAlong(a)))
+            var along = ScrollsAlong(a);
+            scrolled ??= along;
+            if (a.ComputedStyle.Overflow == Overflow.Hidden && !Inside(bound, a.WorldBound, along))
                 yield return Invariant($"clipped by {Name(a)} ({R(bound)} in {R(a.WorldBound)})");
         }
-        if (!Inside(bound, root.WorldBound))
+        // A text scrolled out of its scroll view is reached by scrolling; the view itself must be on the panel.
+        if (!Inside(bound, root.WorldBound, scrolled))
             yield return Invariant($"off the panel ({R(bound)} in {R(root.WorldBound)})");
     }
 
