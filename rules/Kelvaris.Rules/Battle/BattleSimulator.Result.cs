@@ -1,0 +1,115 @@
+namespace Kelvaris.Battle;
+
+// When the battle ends and what it comes to.
+public sealed partial class BattleSimulator
+{
+    private void CheckEnd()
+    {
+        if (!AnyBuildingStanding())
+        {
+            End(BattleEndReason.AllBuildingsDestroyed);
+        }
+        else if (Time >= _config.MaxDurationSeconds || TickIndex > _lastTick)
+        {
+            End(BattleEndReason.TimeUp);
+        }
+        else if (!_deploymentEnded && (!_strikeLimited || AnyStrikeLeft()))
+        {
+            return;
+        }
+        else if (!AnyAttackerAlive())
+        {
+            End(BattleEndReason.NoUnitsLeft);
+        }
+    }
+
+    private void End(BattleEndReason reason)
+    {
+        if (IsOver)
+        {
+            return;
+        }
+        IsOver = true;
+        Result = MakeResult(reason);
+        _events.Add(new BattleEvent(BattleEventType.BattleEnded, -1, -1, 0, -1));
+    }
+
+    private BattleResult MakeResult(BattleEndReason reason)
+    {
+        var result = new BattleResult
+        {
+            Reason = reason,
+            DurationSeconds = Time,
+            BuildingsTotal = _buildings.Count,
+        };
+        foreach (BattleBuilding building in _buildings)
+        {
+            if (building.Hp <= 0)
+            {
+                result.DestroyedBuildingIds.Add(building.Id);
+                result.BuildingsDestroyed++;
+                result.CommandCenterDestroyed |= building.IsCommandCenter;
+            }
+        }
+        if (_totalHp > 0)
+        {
+            result.Destruction = CurrentDestruction;
+            result.Stars = BattleResult.StarsFor(result.Destruction, result.CommandCenterDestroyed);
+        }
+        foreach (BattleUnit unit in _units)
+        {
+            string kind = unit.DefinitionId ?? string.Empty;
+            if (unit.Side == BattleSide.Defender)
+            {
+                if (unit.Hp <= 0)
+                {
+                    CountOne(result.DefendersLost, kind);
+                }
+                continue;
+            }
+            CountOne(result.UnitsDeployed, kind);
+            if (unit.Hp <= 0)
+            {
+                CountOne(result.UnitsLost, kind);
+            }
+        }
+        return result;
+    }
+
+    private static void CountOne(OrderedDictionary<string, int> counts, string kind) =>
+        counts[kind] = counts.TryGetValue(kind, out int count) ? count + 1 : 1;
+
+    private bool AnyBuildingStanding()
+    {
+        foreach (BattleBuilding building in _buildings)
+        {
+            if (building.Hp > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool AnyAttackerAlive()
+    {
+        foreach (BattleUnit unit in _attackers)
+        {
+            if (unit.Hp > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private long DestroyedHp()
+    {
+        long destroyed = 0;
+        foreach (BattleBuilding building in _buildings)
+        {
+            destroyed += (long)building.MaxHp - building.Hp;
+        }
+        return destroyed;
+    }
+}
