@@ -10,8 +10,7 @@ public sealed partial class BattleSimulator
     {
         if (!unit.FocusLocked)
         {
-            BattleUnit? defender = NearestUnit(unit.Position, _defenders,
-                (float)(unit.Range * _config.UnitEngageFactor));
+            BattleUnit? defender = _defenders.Nearest(unit.Position, (float)(unit.Range * _config.UnitEngageFactor));
             if (defender is not null)
             {
                 Engage(unit, defender, dt);
@@ -23,10 +22,11 @@ public sealed partial class BattleSimulator
         {
             return;
         }
-        float distance = target.DistanceTo(unit.Position);
+        Vec2 nearest = target.NearestPoint(unit.Position);
+        float distance = Vec2.Distance(unit.Position, nearest);
         if (distance > unit.Range)
         {
-            MoveTowards(unit, target.NearestPoint(unit.Position), distance - unit.Range, dt);
+            MoveTowards(unit, nearest, distance, distance - unit.Range, dt);
             return;
         }
         if (!CoolDown(unit, dt))
@@ -46,7 +46,7 @@ public sealed partial class BattleSimulator
 
     private void DefenderStep(BattleUnit unit, float dt)
     {
-        BattleUnit? attacker = NearestUnit(unit.GuardPost, _attackers, _config.GuardRadius);
+        BattleUnit? attacker = _attackers.Nearest(unit.GuardPost, _config.GuardRadius);
         if (attacker is not null)
         {
             Engage(unit, attacker, dt);
@@ -55,7 +55,7 @@ public sealed partial class BattleSimulator
         float distance = Vec2.Distance(unit.Position, unit.GuardPost);
         if (distance > GuardPostSlack)
         {
-            MoveTowards(unit, unit.GuardPost, distance, dt);
+            MoveTowards(unit, unit.GuardPost, distance, distance, dt);
         }
         unit.TargetUnitId = -1;
     }
@@ -66,7 +66,7 @@ public sealed partial class BattleSimulator
         float distance = Vec2.Distance(unit.Position, enemy.Position);
         if (distance > unit.Range)
         {
-            MoveTowards(unit, enemy.Position, distance - unit.Range, dt);
+            MoveTowards(unit, enemy.Position, distance, distance - unit.Range, dt);
             return;
         }
         if (!CoolDown(unit, dt))
@@ -99,9 +99,10 @@ public sealed partial class BattleSimulator
     /// <summary>A hit takes at most what is left and never heals.</summary>
     private static int DamageOf(int damage, int hp) => Math.Max(0, Math.Min(damage, hp));
 
-    private static void MoveTowards(BattleUnit unit, Vec2 goal, float remaining, float dt)
+    /// <summary>A step towards the goal, whose distance from the unit the caller has just measured.</summary>
+    private void MoveTowards(BattleUnit unit, Vec2 goal, float distance, float remaining, float dt)
     {
-        Vec2 direction = (goal - unit.Position).Normalized;
+        Vec2 direction = (goal - unit.Position).NormalizedBy(distance);
         float step = (float)(unit.MoveSpeed * dt);
         if (remaining <= step)
         {
@@ -109,6 +110,7 @@ public sealed partial class BattleSimulator
             step = overshoot > 0f ? overshoot : 0f;
         }
         unit.Position += direction * step;
+        (unit.Side == BattleSide.Defender ? _defenders : _attackers).Moved(unit);
         // A unit that has been moving strikes at most half an interval after it arrives.
         float halfInterval = (float)(unit.AttackInterval * 0.5f);
         if (halfInterval < unit.AttackCooldown)

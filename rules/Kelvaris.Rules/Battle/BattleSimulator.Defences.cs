@@ -16,7 +16,7 @@ public sealed partial class BattleSimulator
             {
                 continue;
             }
-            BattleUnit? target = NearestAttackerInRange(building);
+            BattleUnit? target = _attackers.NearestTo(building);
             if (target is null)
             {
                 building.AttackCooldown = 0f;
@@ -31,27 +31,5 @@ public sealed partial class BattleSimulator
                 _events.Add(new BattleEvent(BattleEventType.UnitDied, target.Id, building.Id, 0, -1));
             }
         }
-    }
-
-    /// <summary>The attacker a defence shoots: the nearest within range; the first of equally near ones wins.</summary>
-    private BattleUnit? NearestAttackerInRange(BattleBuilding building)
-    {
-        BattleUnit? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < _attackers.Count; i++)
-        {
-            BattleUnit unit = _attackers[i];
-            if (unit.Hp <= 0)
-            {
-                continue;
-            }
-            float distance = building.DistanceTo(unit.Position);
-            if (distance <= building.Range && distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = unit;
-            }
-        }
-        return best;
     }
 }

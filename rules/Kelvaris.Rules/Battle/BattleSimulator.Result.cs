@@ -93,9 +93,9 @@ public sealed partial class BattleSimulator
 
     private bool AnyAttackerAlive()
     {
-        foreach (BattleUnit unit in _attackers)
+        for (int i = 0; i < _attackers.Count; i++)
         {
-            if (unit.Hp > 0)
+            if (_attackers[i].Hp > 0)
             {
                 return true;
             }

@@ -7,7 +7,7 @@ public sealed partial class BattleSimulator
     {
         if (unit.TargetBuildingId >= 0)
         {
-            BattleBuilding? current = FindBuilding(unit.TargetBuildingId);
+            BattleBuilding? current = TargetOf(unit);
             if (current is not null && current.Hp > 0)
             {
                 return current;
@@ -28,42 +28,43 @@ public sealed partial class BattleSimulator
     {
         BattleBuilding? best = null;
         float bestDistance = float.MaxValue;
+        float reach = UnitRoster.ReachOf(bestDistance);
         foreach (BattleBuilding building in _buildings)
         {
             if (building.Hp <= 0 || (shootersOnly && (building.Attack <= 0 || building.Range <= 0f)))
             {
                 continue;
             }
-            float distance = building.DistanceTo(from);
+            // Only a building the squared distance cannot rule out takes a square root: the same root of
+            // the same sum of squares as its DistanceTo.
+            float squared = (from - building.NearestPoint(from)).SqrLength;
+            if (!(squared <= reach))
+            {
+                continue;
+            }
+            float distance = MathF.Sqrt(squared);
             if (distance < bestDistance)
             {
                 bestDistance = distance;
                 best = building;
+                reach = UnitRoster.ReachOf(distance);
             }
         }
         return best;
     }
 
-    /// <summary>The nearest living unit of a side within a distance; the last of equally near ones wins.</summary>
-    private static BattleUnit? NearestUnit(Vec2 from, List<BattleUnit> side, float within)
+    /// <summary>The building of the unit's target id, kept on the unit until the id changes.</summary>
+    private BattleBuilding? TargetOf(BattleUnit unit)
     {
-        BattleUnit? best = null;
-        float bestDistance = within;
-        for (int i = 0; i < side.Count; i++)
+        int id = unit.TargetBuildingId;
+        if (unit.FoundBuilding is { } found && unit.FoundBuildingId == id)
         {
-            BattleUnit unit = side[i];
-            if (unit.Hp <= 0)
-            {
-                continue;
-            }
-            float distance = Vec2.Distance(from, unit.Position);
-            if (distance <= bestDistance)
-            {
-                bestDistance = distance;
-                best = unit;
-            }
+            return found;
         }
-        return best;
+        BattleBuilding? building = FindBuilding(id);
+        unit.FoundBuilding = building;
+        unit.FoundBuildingId = id;
+        return building;
     }
 
     /// <summary>The first building with the id in list order.</summary>

@@ -20,8 +20,8 @@ public sealed partial class BattleSimulator
 
     // Each side's units in creation order, the fallen dropped between ticks: the scans for a nearest enemy
     // see exactly the units they would see in the full list, in the same order.
-    private readonly List<BattleUnit> _attackers = new();
-    private readonly List<BattleUnit> _defenders = new();
+    private readonly UnitRoster _attackers = new();
+    private readonly UnitRoster _defenders = new();
     private readonly Dictionary<int, BattleBuilding> _buildingById = new();
     private readonly List<BattleEvent> _events = new(EventCapacity);
     private readonly Dictionary<string, int> _strikeLeft = new(StringComparer.Ordinal);
@@ -88,8 +88,8 @@ public sealed partial class BattleSimulator
         {
             return _eventsView;
         }
-        _attackers.RemoveAll(static unit => unit.Hp <= 0);
-        _defenders.RemoveAll(static unit => unit.Hp <= 0);
+        _attackers.Refresh();
+        _defenders.Refresh();
         TickIndex++;
         float dt = _config.TickSeconds;
         Time += dt;
