@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Kelvaris.Battle;
 
@@ -8,17 +9,19 @@ namespace Kelvaris.Battle;
 /// arrays that the simulator keeps current as units move. The nearest-unit searches read those arrays straight
 /// through and pass over a unit only when its squared distance shows it is surely out of reach; every unit
 /// left is judged by its square-rooted distance exactly as a plain scan judges it, in the same order, so the
-/// search picks the very unit the plain scan picks, ties and rounding included.
+/// search picks the very unit the plain scan picks, ties and rounding included. The arrays run on past the
+/// last unit to a whole block of lanes, padded with NaN, which no reach admits.
 /// </summary>
 internal sealed class UnitRoster
 {
     // A squared distance this much beyond a reach squared cannot round, as a float square root, to the reach or
     // below: the margin is far wider than a float's rounding of the root or of the sum of squares.
     private const double ReachSlack = 1.0 + (1.0 / (1 << 20));
+    private const int Lanes = 8;
 
     private readonly List<BattleUnit> _units = new();
-    private float[] _x = new float[8];
-    private float[] _y = new float[8];
+    private float[] _x = Padding(Lanes);
+    private float[] _y = Padding(Lanes);
 
     public int Count => _units.Count;
 
@@ -30,32 +33,39 @@ internal sealed class UnitRoster
         int slot = _units.Count;
         if (slot == _x.Length)
         {
-            Array.Resize(ref _x, slot * 2);
-            Array.Resize(ref _y, slot * 2);
+            _x = Grown(_x);
+            _y = Grown(_y);
         }
         _units.Add(unit);
         unit.RosterSlot = slot;
-        Moved(unit);
+        _x[slot] = unit.Position.X;
+        _y[slot] = unit.Position.Y;
     }
 
     /// <summary>Drops the fallen and copies every position afresh, taking in any change made between ticks.</summary>
     public void Refresh()
     {
+        int count = _units.Count;
         int kept = 0;
-        for (int i = 0; i < _units.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             BattleUnit unit = _units[i];
             if (unit.Hp <= 0)
             {
                 continue;
             }
-            _units[kept] = unit;
+            if (kept != i)
+            {
+                _units[kept] = unit;
+            }
             unit.RosterSlot = kept;
             _x[kept] = unit.Position.X;
             _y[kept] = unit.Position.Y;
             kept++;
         }
-        _units.RemoveRange(kept, _units.Count - kept);
+        _units.RemoveRange(kept, count - kept);
+        Array.Fill(_x, float.NaN, kept, count - kept);
+        Array.Fill(_y, float.NaN, kept, count - kept);
     }
 
     public void Moved(BattleUnit unit)
@@ -77,28 +87,25 @@ internal sealed class UnitRoster
             return null;
         }
         var search = new Search(within);
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
+        if (!Vector256.IsHardwareAccelerated)
         {
-            int width = Vector<float>.Count;
-            var fromX = new Vector<float>(from.X);
-            var fromY = new Vector<float>(from.Y);
-            for (; i + width <= count; i += width)
+            for (int i = 0; i < count; i++)
             {
-                Vector<float> dx = fromX - new Vector<float>(_x, i);
-                Vector<float> dy = fromY - new Vector<float>(_y, i);
-                if (Vector.LessThanOrEqualAny((dx * dx) + (dy * dy), new Vector<float>(search.Reach)))
-                {
-                    for (int j = i; j < i + width; j++)
-                    {
-                        Judge(ref search, from, j);
-                    }
-                }
+                Judge(ref search, from, i);
             }
+            return search.Best;
         }
-        for (; i < count; i++)
+        var fromX = Vector256.Create(from.X);
+        var fromY = Vector256.Create(from.Y);
+        for (int i = 0; i < count; i += Lanes)
         {
-            Judge(ref search, from, i);
+            Vector256<float> dx = fromX - Vector256.Create(_x.AsSpan(i, Lanes));
+            Vector256<float> dy = fromY - Vector256.Create(_y.AsSpan(i, Lanes));
+            uint near = Vector256.LessThanOrEqual((dx * dx) + (dy * dy), Vector256.Create(search.Reach)).ExtractMostSignificantBits();
+            for (; near != 0; near &= near - 1)
+            {
+                Judge(ref search, from, i + BitOperations.TrailingZeroCount(near));
+            }
         }
         return search.Best;
     }
@@ -112,36 +119,29 @@ internal sealed class UnitRoster
             return null;
         }
         var search = new Search(float.MaxValue, building.Range);
-        float left = (float)building.CellX;
-        float right = (float)(building.CellX + building.Footprint);
-        float bottom = (float)building.CellY;
-        float top = (float)(building.CellY + building.Footprint);
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
+        if (!Vector256.IsHardwareAccelerated)
         {
-            int width = Vector<float>.Count;
-            var low = new Vector<float>(left);
-            var high = new Vector<float>(right);
-            var lowY = new Vector<float>(bottom);
-            var highY = new Vector<float>(top);
-            for (; i + width <= count; i += width)
+            for (int i = 0; i < count; i++)
             {
-                var x = new Vector<float>(_x, i);
-                var y = new Vector<float>(_y, i);
-                Vector<float> dx = x - Clamp(x, low, high);
-                Vector<float> dy = y - Clamp(y, lowY, highY);
-                if (Vector.LessThanOrEqualAny((dx * dx) + (dy * dy), new Vector<float>(search.Reach)))
-                {
-                    for (int j = i; j < i + width; j++)
-                    {
-                        JudgeFrom(ref search, building, j);
-                    }
-                }
+                JudgeFrom(ref search, building, i);
             }
+            return search.Best;
         }
-        for (; i < count; i++)
+        var left = Vector256.Create((float)building.CellX);
+        var right = Vector256.Create((float)(building.CellX + building.Footprint));
+        var bottom = Vector256.Create((float)building.CellY);
+        var top = Vector256.Create((float)(building.CellY + building.Footprint));
+        for (int i = 0; i < count; i += Lanes)
         {
-            JudgeFrom(ref search, building, i);
+            var x = Vector256.Create(_x.AsSpan(i, Lanes));
+            var y = Vector256.Create(_y.AsSpan(i, Lanes));
+            Vector256<float> dx = x - Clamp(x, left, right);
+            Vector256<float> dy = y - Clamp(y, bottom, top);
+            uint near = Vector256.LessThanOrEqual((dx * dx) + (dy * dy), Vector256.Create(search.Reach)).ExtractMostSignificantBits();
+            for (; near != 0; near &= near - 1)
+            {
+                JudgeFrom(ref search, building, i + BitOperations.TrailingZeroCount(near));
+            }
         }
         return search.Best;
     }
@@ -157,9 +157,23 @@ internal sealed class UnitRoster
         return MathF.BitIncrement((float)reach);
     }
 
+    private static float[] Padding(int length)
+    {
+        var values = new float[length];
+        Array.Fill(values, float.NaN);
+        return values;
+    }
+
+    private static float[] Grown(float[] values)
+    {
+        float[] grown = Padding(values.Length * 2);
+        values.CopyTo(grown, 0);
+        return grown;
+    }
+
     /// <summary>The same clamp as a footprint's nearest point, lane by lane.</summary>
-    private static Vector<float> Clamp(Vector<float> v, Vector<float> min, Vector<float> max) =>
-        Vector.ConditionalSelect(Vector.LessThan(v, min), min, Vector.ConditionalSelect(Vector.GreaterThan(v, max), max, v));
+    private static Vector256<float> Clamp(Vector256<float> v, Vector256<float> min, Vector256<float> max) =>
+        Vector256.ConditionalSelect(Vector256.LessThan(v, min), min, Vector256.ConditionalSelect(Vector256.GreaterThan(v, max), max, v));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Judge(ref Search search, Vec2 from, int i)
