@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Kelvaris.Battle;
@@ -97,10 +98,13 @@ internal sealed class UnitRoster
         }
         var fromX = Vector256.Create(from.X);
         var fromY = Vector256.Create(from.Y);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
+        // The arrays' length is a whole number of blocks at or past the count, so every block read is inside them.
         for (int i = 0; i < count; i += Lanes)
         {
-            Vector256<float> dx = fromX - Vector256.Create(_x.AsSpan(i, Lanes));
-            Vector256<float> dy = fromY - Vector256.Create(_y.AsSpan(i, Lanes));
+            Vector256<float> dx = fromX - Vector256.LoadUnsafe(ref xs, (nuint)i);
+            Vector256<float> dy = fromY - Vector256.LoadUnsafe(ref ys, (nuint)i);
             uint near = Vector256.LessThanOrEqual((dx * dx) + (dy * dy), Vector256.Create(search.Reach)).ExtractMostSignificantBits();
             for (; near != 0; near &= near - 1)
             {
@@ -131,10 +135,12 @@ internal sealed class UnitRoster
         var right = Vector256.Create((float)(building.CellX + building.Footprint));
         var bottom = Vector256.Create((float)building.CellY);
         var top = Vector256.Create((float)(building.CellY + building.Footprint));
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
         for (int i = 0; i < count; i += Lanes)
         {
-            var x = Vector256.Create(_x.AsSpan(i, Lanes));
-            var y = Vector256.Create(_y.AsSpan(i, Lanes));
+            var x = Vector256.LoadUnsafe(ref xs, (nuint)i);
+            var y = Vector256.LoadUnsafe(ref ys, (nuint)i);
             Vector256<float> dx = x - Clamp(x, left, right);
             Vector256<float> dy = y - Clamp(y, bottom, top);
             uint near = Vector256.LessThanOrEqual((dx * dx) + (dy * dy), Vector256.Create(search.Reach)).ExtractMostSignificantBits();
