@@ -130,26 +130,31 @@ public sealed partial class BattleSimulator
         return (new Vec2((float)(_config.MapWidth * 0.5f), (float)(_config.MapHeight * 0.5f)), OpenRingRadius);
     }
 
-    private BattleUnit CreateUnit(string kind, UnitStats stats, BattleSide side, Vec2 point) => new()
+    private BattleUnit CreateUnit(string kind, UnitStats stats, BattleSide side, Vec2 point)
     {
-        Id = _nextUnitId++,
-        DefinitionId = kind,
-        Side = side,
-        Position = point,
-        GuardPost = point,
-        MaxHp = stats.HitPoints,
-        Hp = stats.HitPoints,
-        Damage = stats.Damage,
-        MoveSpeed = stats.MoveSpeed,
-        Range = stats.Range,
-        AttackInterval = stats.AttackInterval,
-    };
+        MakeRoomFor(kind, side);
+        return new BattleUnit
+        {
+            Id = _nextUnitId++,
+            DefinitionId = kind,
+            Side = side,
+            Position = point,
+            GuardPost = point,
+            MaxHp = stats.HitPoints,
+            Hp = stats.HitPoints,
+            Damage = stats.Damage,
+            MoveSpeed = stats.MoveSpeed,
+            Range = stats.Range,
+            AttackInterval = stats.AttackInterval,
+        };
+    }
 
     private bool AnyStrikeLeft()
     {
-        foreach (int left in _strikeLeft.Values)
+        // The pairs, not the Values view, which the dictionary would make on first use.
+        foreach (KeyValuePair<string, int> entry in _strikeLeft)
         {
-            if (left > 0)
+            if (entry.Value > 0)
             {
                 return true;
             }

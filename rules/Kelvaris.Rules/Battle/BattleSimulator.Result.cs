@@ -36,12 +36,10 @@ public sealed partial class BattleSimulator
 
     private BattleResult MakeResult(BattleEndReason reason)
     {
-        var result = new BattleResult
-        {
-            Reason = reason,
-            DurationSeconds = Time,
-            BuildingsTotal = _buildings.Count,
-        };
+        BattleResult result = _result;
+        result.Reason = reason;
+        result.DurationSeconds = Time;
+        result.BuildingsTotal = _buildings.Count;
         foreach (BattleBuilding building in _buildings)
         {
             if (building.Hp <= 0)
@@ -75,6 +73,32 @@ public sealed partial class BattleSimulator
         }
         return result;
     }
+
+    /// <summary>
+    /// Grows, when a unit is created, what a tick and the result fill: a tick's events (each unit and building
+    /// adds at most two, the end one) and the result's counts (a key per kind of each side).
+    /// </summary>
+    private void MakeRoomFor(string kind, BattleSide side)
+    {
+        _events.EnsureCapacity(MostEvents() + 2);
+        List<string> kinds = side == BattleSide.Defender ? _defenderKinds : _attackerKinds;
+        if (kinds.Contains(kind))
+        {
+            return;
+        }
+        kinds.Add(kind);
+        if (side == BattleSide.Defender)
+        {
+            _result.DefendersLost.EnsureCapacity(kinds.Count);
+        }
+        else
+        {
+            _result.UnitsDeployed.EnsureCapacity(kinds.Count);
+            _result.UnitsLost.EnsureCapacity(kinds.Count);
+        }
+    }
+
+    private int MostEvents() => (2 * (_units.Count + _buildings.Count)) + 1;
 
     private static void CountOne(OrderedDictionary<string, int> counts, string kind) =>
         counts[kind] = counts.TryGetValue(kind, out int count) ? count + 1 : 1;

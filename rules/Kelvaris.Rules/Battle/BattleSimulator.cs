@@ -25,6 +25,11 @@ public sealed partial class BattleSimulator
     private readonly Dictionary<int, BattleBuilding> _buildingById = new();
     private readonly List<BattleEvent> _events = new(EventCapacity);
     private readonly Dictionary<string, int> _strikeLeft = new(StringComparer.Ordinal);
+    private readonly List<string> _attackerKinds = new();
+    private readonly List<string> _defenderKinds = new();
+
+    // Made with the simulator and filled when the battle ends, so that the last tick allocates nothing.
+    private readonly BattleResult _result = new();
     private readonly ReadOnlyCollection<BattleBuilding> _buildingsView;
     private readonly ReadOnlyCollection<BattleUnit> _unitsView;
     private readonly ReadOnlyCollection<BattleEvent> _eventsView;
@@ -49,6 +54,8 @@ public sealed partial class BattleSimulator
         _buildingsView = _buildings.AsReadOnly();
         _unitsView = _units.AsReadOnly();
         _eventsView = _events.AsReadOnly();
+        _events.EnsureCapacity(MostEvents());
+        _result.DestroyedBuildingIds.Capacity = _buildings.Count;
     }
 
     public BattleConfig Config => _config;
