@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelvaris.Battle;
 
 // A unit's step in a tick: engaging enemy units, striking buildings, moving.
@@ -6,6 +8,7 @@ public sealed partial class BattleSimulator
     private const float GuardPostSlack = 0.1f;
     private const float ArrivalOvershoot = 0.001f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AttackerStep(BattleUnit unit, float dt)
     {
         if (!unit.FocusLocked)
@@ -44,6 +47,7 @@ public sealed partial class BattleSimulator
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DefenderStep(BattleUnit unit, float dt)
     {
         BattleUnit? attacker = _attackers.Nearest(unit.GuardPost, _config.GuardRadius);
@@ -60,6 +64,7 @@ public sealed partial class BattleSimulator
         unit.TargetUnitId = -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Engage(BattleUnit unit, BattleUnit enemy, float dt)
     {
         unit.TargetUnitId = enemy.Id;
@@ -100,6 +105,7 @@ public sealed partial class BattleSimulator
     private static int DamageOf(int damage, int hp) => Math.Max(0, Math.Min(damage, hp));
 
     /// <summary>A step towards the goal, whose distance from the unit the caller has just measured.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MoveTowards(BattleUnit unit, Vec2 goal, float distance, float remaining, float dt)
     {
         Vec2 direction = (goal - unit.Position).NormalizedBy(distance);

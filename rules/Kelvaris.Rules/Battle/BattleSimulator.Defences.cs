@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelvaris.Battle;
 
 // The shooting buildings' step in a tick.
 public sealed partial class BattleSimulator
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DefencesStep(float dt)
     {
         foreach (BattleBuilding building in _buildings)

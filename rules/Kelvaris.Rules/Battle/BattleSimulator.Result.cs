@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelvaris.Battle;
 
 // When the battle ends and what it comes to.
 public sealed partial class BattleSimulator
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CheckEnd()
     {
         if (!AnyBuildingStanding())

@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelvaris.Battle;
 
 // Choosing what a unit goes for: its building target and the nearest enemy unit.
 public sealed partial class BattleSimulator
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private BattleBuilding? ResolveTarget(BattleUnit unit)
     {
         if (unit.TargetBuildingId >= 0)
@@ -24,6 +27,7 @@ public sealed partial class BattleSimulator
     }
 
     /// <summary>The nearest standing building; the first of equally near ones wins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private BattleBuilding? NearestBuilding(Vec2 from, bool shootersOnly)
     {
         BattleBuilding? best = null;

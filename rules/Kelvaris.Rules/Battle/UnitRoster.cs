@@ -44,6 +44,7 @@ internal sealed class UnitRoster
     }
 
     /// <summary>Drops the fallen and copies every position afresh, taking in any change made between ticks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Refresh()
     {
         int count = _units.Count;
@@ -80,6 +81,7 @@ internal sealed class UnitRoster
     }
 
     /// <summary>The nearest living unit within a distance of a point; the last of equally near ones wins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public BattleUnit? Nearest(Vec2 from, float within)
     {
         int count = _units.Count;
@@ -115,6 +117,7 @@ internal sealed class UnitRoster
     }
 
     /// <summary>The living unit nearest to a building's footprint within its range; the first of equally near ones wins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public BattleUnit? NearestTo(BattleBuilding building)
     {
         int count = _units.Count;
