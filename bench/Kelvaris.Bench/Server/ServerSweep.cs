@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Reflection;
 using Kelvaris.Battle;
 using Kelvaris.Bench.Battle;
 using Kelvaris.Bench.Engine;
