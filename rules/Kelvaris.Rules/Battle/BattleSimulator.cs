@@ -89,8 +89,8 @@ public sealed partial class BattleSimulator
     internal IReadOnlyList<BattleEvent> Events => _eventsView;
 
     /// <summary>Advances one tick and returns its events (one list, emptied and refilled each tick).</summary>
-    // Compiled optimized from the first call: the server settles a battle with a replay or two of every
-    // kind a minute, too few for the tiered JIT to reach its optimized code soon.
+    // Compiled optimized at once, its steps and searches inlined into it: a server replays a battle now and
+    // then, too seldom for the tiered JIT to reach its optimized code soon.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public IReadOnlyList<BattleEvent> Tick()
     {
