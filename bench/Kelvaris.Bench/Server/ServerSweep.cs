@@ -17,8 +17,9 @@ namespace Kelvaris.Bench.Server;
 /// <summary>
 /// The loopback server on a data folder on disk, over real HTTP: battle finishes (the replay, the war rules and
 /// the transaction that stores both players, the battle and two reports) per CPU-second of the whole process
-/// (server and the sweep's own client alike), one at a time and from parallel attackers, with their wall-clock
-/// latency; and the round trip of a batch of fifty real mid-game commands (five rounds of the engine sweep's
+/// (server and the sweep's own client alike), one at a time on a freshly started server (as the launcher's
+/// built-in one mostly is, its code still in the JIT's first tiers) and then from parallel attackers, with their
+/// wall-clock latency; and the round trip of a batch of fifty real mid-game commands (five rounds of the engine sweep's
 /// command cycle on its mid-game base: moves, an upgrade and its cancel, a placement sped up and sold, an
 /// exchange, an acknowledgement; every one applied but the early collect).
 /// </summary>
@@ -49,8 +50,8 @@ public static class ServerSweep
             var (one, setup, commands) = await FinishesAsync(http, server, clock, pairs.Take(1).ToList(), Battles);
             var (many, _, _) = await FinishesAsync(http, server, clock, pairs, Battles / Pairs);
             Console.WriteLine(BenchBuild.Note(typeof(GameServer)));
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, one attacker:  {0,7:0.0} per CPU-second of the process  ({1:0.0}/s wall)  median {2:0.00} ms  p95 {3:0.00} ms", one.PerCpuSecond, one.PerSecond, one.Median, one.P95));
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, {0} attackers:   {1,7:0.0} per CPU-second of the process  ({2:0.0}/s wall)  median {3:0.00} ms  p95 {4:0.00} ms", Pairs, many.PerCpuSecond, many.PerSecond, many.Median, many.P95));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, one attacker, the server fresh:  {0,7:0.0} per CPU-second of the process  ({1:0.0}/s wall)  median {2:0.00} ms  p95 {3:0.00} ms", one.PerCpuSecond, one.PerSecond, one.Median, one.P95));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "finishes, {0} attackers, after those:       {1,7:0.0} per CPU-second of the process  ({2:0.0}/s wall)  median {3:0.00} ms  p95 {4:0.00} ms", Pairs, many.PerCpuSecond, many.PerSecond, many.Median, many.P95));
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  of which the replay alone:  median {0:0.00} ms", ReplayMedian(setup, commands)));
 
