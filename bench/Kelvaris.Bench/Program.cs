@@ -31,9 +31,9 @@ public static class Program
             WindowSweep.Run();
             return;
         }
-        if (args is [WindowSweep.Command, var scenario])
+        if (args is [WindowSweep.Command, var scene])
         {
-            WindowSweep.RunOne(int.Parse(scenario, System.Globalization.CultureInfo.InvariantCulture));
+            WindowSweep.RunOne(scene);
             return;
         }
         if (args is [ColdCatalog.Command])
@@ -49,6 +49,16 @@ public static class Program
         if (args is [StartupSweep.Command])
         {
             StartupSweep.Run();
+            return;
+        }
+        if (args is [StartupSweep.EmptyCommand])
+        {
+            StartupSweep.EmptyWindow();
+            return;
+        }
+        if (args is [StartupSweep.GameCommand, var data, var who])
+        {
+            StartupSweep.Game(data, who);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
