@@ -51,6 +51,16 @@ public static class Program
             StartupSweep.Run();
             return;
         }
+        if (args is [Startup.MemorySweep.Command, ..] && args.Length <= 2)
+        {
+            Startup.MemorySweep.Run(args.Length == 2 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120);
+            return;
+        }
+        if (args is [Startup.MemorySweep.OnceCommand, var folder, var seconds])
+        {
+            Startup.MemorySweep.Once(folder, double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         if (args is [StartupSweep.EmptyCommand])
         {
             StartupSweep.EmptyWindow();

@@ -30,6 +30,9 @@ public sealed class ImageAssets
         resources.RegisterLoader(LoadSprite);
     }
 
+    /// <summary>Bytes of pixels held by the textures decoded so far (four a pixel).</summary>
+    public long DecodedBytes { get; private set; }
+
     /// <summary>The image's texture, decoded on first use and shared after; null when there is no such image.</summary>
     public Texture? LoadTexture(string path)
     {
@@ -98,6 +101,7 @@ public sealed class ImageAssets
         var settings = SettingsOf(path);
         var texture = new Texture(image.Width, image.Height, Path.GetFileName(path)) { Filter = settings.Filter, Wrap = settings.Wrap };
         texture.SetPixels(BottomRowFirst(image));
+        DecodedBytes += 4L * image.Width * image.Height;
         return texture;
     }
 
