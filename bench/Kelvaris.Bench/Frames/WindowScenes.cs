@@ -1,20 +1,17 @@
 using System.Numerics;
 using Kelvaris.Battle;
-using Kelvaris.Bench.Startup;
 using Kelvaris.Core;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop;
 using Kelvaris.Rules;
 using Kelvaris.UI;
-using Kelvaris.World;
 
 namespace Kelvaris.Bench.Frames;
 
 /// <summary>
 /// The scenes the window bench draws, each as a player meets it: the home scene over a full base (offline, so the
-/// server's base does not replace the bench's), the world map after a new player's first home (the built-in server's
-/// neighbours), and a practice battle with its squad landed.
+/// server's base does not replace the bench's) and a practice battle with its squad landed.
 /// </summary>
 public static class WindowScenes
 {
@@ -30,7 +27,6 @@ public static class WindowScenes
     public static readonly Scene[] All =
     [
         new("home", "home, full base (60 buildings, HUD)", [.. Offline, "--scene", HomeScene.Name], _ => FullBase()),
-        new("world", "world map (built-in server's neighbours)", [], WorldMap),
         new("battle-10", "battle, 10 units landed", [.. Offline, "--scene", BattleScene.Name], g => Battle(g, 10)),
         new("battle-200", "battle, 200 units fighting", [.. Offline, "--scene", BattleScene.Name], g => Battle(g, 200)),
     ];
@@ -53,25 +49,6 @@ public static class WindowScenes
         }
         store.Load(state);
         return host => host.FrameCount > 90 && !SceneLoader.IsLoading;
-    }
-
-    private static Func<DesktopHost, bool> WorldMap(Desktop.LaunchedGame game)
-    {
-        bool typed = false, asked = false;
-        var ready = 0;
-        return host =>
-        {
-            var frame = host.FrameCount;
-            typed = typed || NewPlayer.TypeNameWhenAsked(game.Runtime, host);
-            if (!asked && game.Runtime.Scenes.FindFirst<MapController>() is not null && GameServices.Instance.Sync is { Pulled: true })
-            {
-                asked = true;
-                SceneLoader.Load(WorldMapScene.Name);
-            }
-            if (ready == 0 && asked && !SceneLoader.IsLoading && game.Runtime.Scenes.FindFirst<WorldMapFlow>() is { View.Nodes.Count: > 0 })
-                ready = frame;
-            return ready > 0 && frame > ready + 60;
-        };
     }
 
     // Forty buildings that take long to break, so the measured frames are a battle in full swing.

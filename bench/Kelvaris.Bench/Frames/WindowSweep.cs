@@ -35,7 +35,7 @@ public static class WindowSweep
         int measuredFrom = 0, measured = 0;
         try
         {
-            using var game = LaunchedGame.Start(scene.Args, new EngineOptions { DataFolder = data, LogToFile = false, LogToConsole = Environment.GetEnvironmentVariable("BENCH_LOG") is not null, TimeSource = clock });
+            using var game = LaunchedGame.Start(scene.Args, new EngineOptions { DataFolder = data, LogToFile = false, LogToConsole = false, TimeSource = clock });
             game.Runtime.AddSystem(FrameStage.Render, new FixedStep(clock, FrameSeconds));
             var host = game.OpenWindow(scene.Args, new DesktopHostOptions { Title = "Kelvaris window bench" });
             var step = scene.Prepare(game);
