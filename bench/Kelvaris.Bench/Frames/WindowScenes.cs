@@ -2,7 +2,6 @@ using System.Numerics;
 using Kelvaris.Battle;
 using Kelvaris.Core;
 using Kelvaris.Map;
-using Kelvaris.Persistence;
 using Kelvaris.Platform.Desktop;
 using Kelvaris.Rules;
 using Kelvaris.UI;
@@ -34,19 +33,7 @@ public static class WindowScenes
     private static Func<DesktopHost, bool> FullBase()
     {
         var store = GameServices.Ensure().Store;
-        var state = store.Engine.NewGame(store.Now, null);
-        state.Level = 30;
-        state.DronesBuilt = 3;
-        state.UnlockedZones.AddRange(store.Engine.Territory(state).Zones.Select(z => z.Id));
-        state.Buildings.Add(new BuildingDto { Uid = state.NextUid++, DefinitionId = "drone_hub", X = 1, Y = 1, Level = 4 });
-        string[] kinds = ["regolith_extractor", "regolith_silo", "barracks", "pulse_turret"];
-        for (int i = 0; state.Buildings.Count < 60; i++)
-        {
-            var record = new BuildingDto { Uid = state.NextUid++, DefinitionId = kinds[i % kinds.Length], X = 1 + (3 * (i % 12)), Y = 4 + (3 * (i / 12)), Level = 1 + (i % 3) };
-            if (i % 20 == 0)
-                (record.ConstructionStartUtc, record.BuildSeconds) = (StateEngine.Iso(store.Now), 36000);
-            state.Buildings.Add(record);
-        }
+        var state = Home.FullBase.Make(store);
         store.Load(state);
         return host => host.FrameCount > 90 && !SceneLoader.IsLoading;
     }
