@@ -141,7 +141,14 @@ public sealed class LaunchedGame : IDisposable
     private static void WarmUp(string baseUrl)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-        using var reply = http.Send(new HttpRequestMessage(HttpMethod.Get, baseUrl + "/v1/state"));
+        try
+        {
+            using var reply = http.Send(new HttpRequestMessage(HttpMethod.Get, baseUrl + "/v1/state"));
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+        {
+            // A warm-up that fails only loses its head start; the game's own requests report their failures.
+        }
     }
 
     /// <summary>Points the client's configuration at this run's server, waiting for the built-in one to be up.</summary>
