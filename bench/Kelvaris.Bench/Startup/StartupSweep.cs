@@ -31,8 +31,11 @@ public static class StartupSweep
         {
             var first = SelfLaunch.Output(GameCommand, data, "new").Split(' ');
             var empty = Median(Enumerable.Range(0, Samples).Select(_ => Parse(SelfLaunch.Output(EmptyCommand))));
-            var returning = Median(Enumerable.Range(0, Samples).Select(_ => Parse(SelfLaunch.Output(GameCommand, data, "returning"))));
-            var waits = DesignedWaits();
+            var runs = Enumerable.Range(0, Samples).Select(_ => SelfLaunch.Output(GameCommand, data, "returning").Split(' ').Select(Parse).ToArray()).ToList();
+            double returning = Median(runs.Select(r => r[2])), window = Median(runs.Select(r => r[0]));
+            double login = Median(runs.Select(r => r[1] - r[0])), loading = Median(runs.Select(r => r[2] - r[1]));
+            var (welcome, screen) = DesignedWaits();
+            var waits = welcome + screen;
             var work = returning - waits;
             Line("empty window, start to its first frame:", empty);
             Line("new player, start to the login's choice:", Parse(first[0]));
@@ -40,6 +43,9 @@ public static class StartupSweep
             Line("returning player, start to an interactive home:", returning);
             Line("  of which designed waits (welcome, fades, hold):", waits);
             Line("  the rest, the player waiting on work:", work);
+            Line("    start to the window's first frame:", window);
+            Line("    login (sign-in) beyond its welcome pause:", login - welcome);
+            Line("    loading screen beyond its fades and hold:", loading - screen);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "returning player's home minus the designed waits / empty window: {0:0.00}x (cold, medians of {1} processes each)", work / empty, Samples));
         }
@@ -73,14 +79,19 @@ public static class StartupSweep
 
     /// <summary>
     /// One start of the game in this process on the data folder: a new player (who types a name at once; prints the
-    /// milliseconds to the login's choice and to home) or a returning one (prints the milliseconds to home).
+    /// milliseconds to the login's choice and to home) or a returning one (prints the milliseconds to the first frame,
+    /// to the loading screen's start and to home).
     /// </summary>
     public static void Game(string data, string who)
     {
-        double login = 0;
+        double login = 0, firstFrame = 0, loading = 0;
         var typed = who != "new";
         var home = Game(data, (game, host) =>
         {
+            if (firstFrame == 0)
+                firstFrame = SinceProcessStart();
+            if (loading == 0 && SceneLoader.IsLoading)
+                loading = SinceProcessStart();
             if (typed || !NewPlayer.TypeNameWhenAsked(game.Runtime, host))
                 return;
             login = SinceProcessStart();
@@ -88,17 +99,17 @@ public static class StartupSweep
         });
         Console.WriteLine(who == "new"
             ? string.Create(CultureInfo.InvariantCulture, $"{login:0.0} {home:0.0}")
-            : home.ToString("0.0", CultureInfo.InvariantCulture));
+            : string.Create(CultureInfo.InvariantCulture, $"{firstFrame:0.0} {loading:0.0} {home:0.0}"));
     }
 
-    /// <summary>The waits the game makes on purpose on a returning player's road: the welcome back, and the loading screen's fade in, minimum time and fade out.</summary>
-    private static double DesignedWaits()
+    /// <summary>The waits the game makes on purpose on a returning player's road, in milliseconds: the welcome back, and the loading screen's fade in, minimum time and fade out.</summary>
+    private static (double Welcome, double Screen) DesignedWaits()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "content", "LoadingScreenConfig.json");
         using var config = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
         var fade = Math.Max(SceneLoader.MinFadeSeconds, config.RootElement.GetProperty("fadeSeconds").GetSingle());
         var hold = config.RootElement.GetProperty("minSeconds").GetSingle();
-        return (LoginController.WelcomeBackSeconds + fade + hold + fade) * 1000;
+        return (LoginController.WelcomeBackSeconds * 1000, (fade + hold + fade) * 1000);
     }
 
     /// <summary>Milliseconds from this process's start to the first frame drawn with the home scene loaded and the loading screen gone.</summary>
