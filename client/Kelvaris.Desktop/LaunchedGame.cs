@@ -92,7 +92,8 @@ public sealed class LaunchedGame : IDisposable
             logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
             // Every part of the client finds its server through the configuration; for this run that is this address.
             Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, server.BaseUrl);
-            WarmUp(server.BaseUrl);
+            // Not waited for: the start scene opens as soon as the server is up.
+            _ = Task.Run(() => WarmUp(server.BaseUrl));
             return server;
         });
         return new LaunchedGame(runtime, start, null, previous);
@@ -135,8 +136,8 @@ public sealed class LaunchedGame : IDisposable
     }
 
     /// <summary>
-    /// One request the server refuses (no sign-in), made on the worker thread: the server's request path is compiled
-    /// while the window opens, not during the player's first sign-in.
+    /// One request the server refuses (no sign-in), made on a worker thread: the server's request path is compiled
+    /// while the start scene is built, not during the player's first sign-in.
     /// </summary>
     private static void WarmUp(string baseUrl)
     {
