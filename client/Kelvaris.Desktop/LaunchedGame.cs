@@ -33,22 +33,24 @@ public sealed class LaunchedGame : IDisposable
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
     private readonly string? _previousServerVariable;
+    private readonly Task<GameServer>? _serverStart;
+    private readonly string? _namedUrl;
     private bool _disposed;
 
-    private LaunchedGame(EngineRuntime runtime, GameServer? server, string serverUrl, string? previousServerVariable)
+    private LaunchedGame(EngineRuntime runtime, Task<GameServer>? serverStart, string? namedUrl, string? previousServerVariable)
     {
         Runtime = runtime;
-        BuiltInServer = server;
-        ServerUrl = serverUrl;
+        _serverStart = serverStart;
+        _namedUrl = namedUrl;
         _previousServerVariable = previousServerVariable;
     }
 
     public EngineRuntime Runtime { get; }
 
-    /// <summary>The server started inside this process; null when the game talks to another one.</summary>
-    public GameServer? BuiltInServer { get; }
+    /// <summary>The server started inside this process (waited for when it is still starting); null when the game talks to another one.</summary>
+    public GameServer? BuiltInServer => _serverStart?.GetAwaiter().GetResult();
 
-    public string ServerUrl { get; }
+    public string ServerUrl => _namedUrl ?? BuiltInServer!.BaseUrl;
 
     /// <summary>The window; null until <see cref="OpenWindow"/>.</summary>
     public DesktopHost? Host { get; private set; }
@@ -72,17 +74,29 @@ public sealed class LaunchedGame : IDisposable
         SceneRegistry.RegisterAll(runtime.Scenes);
         if (fast is not null)
             LogClockRate(runtime.Logger, fast.Rate, remote: named is not null);
-        GameServer? server = null;
-        if (named is null)
+        if (named is not null)
         {
-            server = StartBuiltInServer(runtime.Data.Root, runtime.WallClock);
-            runtime.Logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
+            // Every part of the client finds its server through the configuration; for this run that is this address.
+            Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, named);
+            return new LaunchedGame(runtime, null, named, previous);
         }
 
-        var url = server?.BaseUrl ?? named!;
-        // Every part of the client finds its server through the configuration; for this run that is this address.
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, url);
-        return new LaunchedGame(runtime, server, url, previous);
+        // The built-in server starts on a worker thread while the window and its graphics device are made; the start
+        // scene opens once it is up (see OpenWindow).
+        var data = runtime.Data.Root;
+        var clock = runtime.WallClock;
+        var logger = runtime.Logger;
+        var start = Task.Run(() =>
+        {
+            var server = StartBuiltInServer(data, clock);
+            logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
+            // Every part of the client finds its server through the configuration; for this run that is this address.
+            Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, server.BaseUrl);
+            // Not waited for: the start scene opens as soon as the server is up.
+            _ = Task.Run(() => WarmUp(server.BaseUrl));
+            return server;
+        });
+        return new LaunchedGame(runtime, start, null, previous);
     }
 
     /// <summary>
@@ -112,10 +126,34 @@ public sealed class LaunchedGame : IDisposable
         if (keyboard || notch)
             host.Input.Source = new DebugScreenSource(host.Input.Source) { FakeKeyboard = keyboard, FakeNotch = notch };
         var scene = Launcher.StartScene(args);
-        host.Started += _ => Runtime.Scenes.Load(scene);
+        host.Started += _ =>
+        {
+            UseServer();
+            Runtime.Scenes.Load(scene);
+        };
         Host = host;
         return host;
     }
+
+    /// <summary>
+    /// One request the server refuses (no sign-in), made on a worker thread: the server's request path is compiled
+    /// while the start scene is built, not during the player's first sign-in.
+    /// </summary>
+    private static void WarmUp(string baseUrl)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            using var reply = http.Send(new HttpRequestMessage(HttpMethod.Get, baseUrl + "/v1/state"));
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+        {
+            // A warm-up that fails only loses its head start; the game's own requests report their failures.
+        }
+    }
+
+    /// <summary>Points the client's configuration at this run's server, waiting for the built-in one to be up.</summary>
+    private void UseServer() => Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, ServerUrl);
 
     private static void LogClockRate(Logger logger, double rate, bool remote)
     {
@@ -133,7 +171,9 @@ public sealed class LaunchedGame : IDisposable
             Host.Dispose();
         else
             Runtime.Dispose();
-        BuiltInServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        // A server that failed to start has nothing to stop; its failure stopped the start scene already.
+        if (_serverStart is { IsFaulted: false })
+            BuiltInServer!.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServerVariable);
     }
 }
