@@ -11,8 +11,9 @@ namespace Kelvaris.Net;
 /// The offline-first command sync. Every command the store applies is queued and written to "pending-commands.json";
 /// the queue goes to the server in batches once the debounce and any back-off allow, and the server's state is adopted
 /// through the store's rebase with the still-queued commands replayed on it. A command leaves the queue only when the
-/// server has answered for it; every command the server refuses or that a conflict discards is reported through
-/// <see cref="Rejected"/>.
+/// server has answered for it or the rules refuse it on the server's state; each such refusal is reported through
+/// <see cref="Rejected"/>. A conflict (the server's state moved on outside this device, a battle settled against the
+/// player most often) adopts the server's state and posts again every queued command that still applies on it.
 /// </summary>
 public sealed class SyncService : Component
 {
@@ -29,9 +30,6 @@ public sealed class SyncService : Component
 
     /// <summary>How often the server may refuse the same batch outright before it is given up.</summary>
     public const int MaxRefusals = 5;
-
-    /// <summary>The error code reported for queued commands that a conflict with the server's state discarded.</summary>
-    public const string ConflictError = "sync_conflict";
 
     /// <summary>The code reported for each queued command of an old account, discarded when another one signs in.</summary>
     public const string AccountChangedError = "account_changed";
@@ -57,6 +55,8 @@ public sealed class SyncService : Component
     private bool _begun;
     private int _failures;
     private int _refusals;
+    // Conflicts in a row: one is an outside change, more than one without an accepted batch between is waited out.
+    private int _conflicts;
     private float _retryAt;
     private long _version;
     // The batch at the front of the queue that was posted and whose answer has not been adopted: posted again, it
@@ -73,7 +73,7 @@ public sealed class SyncService : Component
     /// <summary>One status text per step of the sync, for diagnostics.</summary>
     public event Action<string>? StatusChanged;
 
-    /// <summary>A command that the server refused or a conflict discarded: its type and the error code.</summary>
+    /// <summary>A command that the server refused, or that the rules refuse on the server's state: its type and the error code.</summary>
     public event Action<string, string>? Rejected;
 
     /// <summary>
@@ -152,10 +152,10 @@ public sealed class SyncService : Component
     {
         _client = new ServerClient(ServerConfig.BaseUrl, Runtime);
         ReadToken();
-        _version = long.TryParse(Runtime.Preferences.GetString(VersionKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)
-            ? version
-            : 0;
         var saved = CommandQueueFile.Read(Runtime.Data, Runtime.Logger);
+        // The queue file holds the version its commands rest on; the preference is read for a file of an older client.
+        _version = saved.Version
+            ?? (long.TryParse(Runtime.Preferences.GetString(VersionKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version) ? version : 0);
         _queue.AddRange(saved.Commands);
         _batch = saved.Batch;
         _postedAgain = _batch is not null;
@@ -320,8 +320,9 @@ public sealed class SyncService : Component
 
     private void StartOverForNewAccount()
     {
-        SetVersion(0);
+        // The old account's queue goes first: on version 0 it would be replayed on the new account's state.
         DiscardQueue(AccountChangedError, count => $"Signed in to another account: {count} queued command(s) of the old one discarded");
+        SetVersion(0);
     }
 
     private IEnumerator Pull()
@@ -481,6 +482,8 @@ public sealed class SyncService : Component
             _failures = 0;
         if (action is FlushAction.Conflict or FlushAction.Adopt or FlushAction.TakenUnread)
             _refusals = 0;
+        if (action is not FlushAction.Conflict)
+            _conflicts = 0;
         switch (action)
         {
             case FlushAction.UpdateRequired:
@@ -510,7 +513,15 @@ public sealed class SyncService : Component
 
     private void Accepted(List<GameCommand> batch, ServerClient.CommandsResponse body, PullNeed pull)
     {
+        // The batch leaves the queue in the same write that takes the version it made: a kill between two writes
+        // would restart on the old version without the batch.
         RemoveSent(batch);
+        if (body.State is null || !ApplyServerState(body.State, body.Version))
+        {
+            SaveQueue();
+            pull.Needed = body.State is null;
+        }
+
         var results = body.Results ?? new List<CommandResult>();
         if (results.Count < batch.Count)
             Runtime.Logger.Warning($"Server answered {results.Count} result(s) for {batch.Count} command(s)");
@@ -524,10 +535,6 @@ public sealed class SyncService : Component
             Reject(batch[i], result.Error ?? string.Empty);
         }
 
-        if (body.State is not null)
-            ApplyServerState(body.State, body.Version);
-        else
-            pull.Needed = true;
         Status(rejected == 0
             ? string.Create(CultureInfo.InvariantCulture, $"synced v{_version}")
             : string.Create(CultureInfo.InvariantCulture, $"synced v{_version} ({rejected} rejected)"));
@@ -539,18 +546,36 @@ public sealed class SyncService : Component
     private void AppliedUnread(List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
     {
         RemoveSent(batch);
+        SaveQueue();
         pull.Needed = true;
         Runtime.Logger.Warning($"Sync reply unreadable ({reply.Error ?? "no body"}): {batch.Count} command(s) taken as applied, pulling the server state");
     }
 
+    /// <summary>
+    /// The server's state moved on without this device: the batch was not taken. The server's state is adopted with
+    /// the whole queue replayed on it by the rules; what they refuse now is reported, the rest is posted again at once
+    /// on the new version under a new key. Without a readable state the pull does the same.
+    /// </summary>
     private void Conflict(ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
     {
         var server = FlushReply.ConflictState(reply);
-        DiscardQueue(ConflictError, count => $"Sync conflict: {count} queued command(s) discarded for the server state");
-        if (server?.State is not null)
-            ApplyServerState(server.State, server.Version);
+        var queued = _queue.Count;
+        _batch = null;
+        _conflicts++;
+        if (server?.State is null || !ApplyServerState(server.State, server.Version))
+        {
+            SaveQueue();
+            pull.Needed = server?.State is null;
+        }
+
+        Runtime.Logger.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"Sync conflict: server state v{_version} adopted, {_queue.Count} of {queued} queued command(s) kept to post again"));
+        if (_queue.Count == 0)
+            _dirtySince = -1f;
+        else if (_conflicts > 1)
+            BackOff("conflict again");
         else
-            pull.Needed = true;
+            _dirtySince = Now - FlushDebounceSeconds;
         Status("conflict → server state");
     }
 
@@ -575,6 +600,7 @@ public sealed class SyncService : Component
         var error = ServerClient.ErrorOf(reply) ?? reply.Error ?? string.Empty;
         _refusals = 0;
         RemoveSent(batch);
+        SaveQueue();
         Runtime.Logger.Warning($"Server refused a batch of {batch.Count} command(s) {MaxRefusals} times ({reply.Status} {error}); dropped");
         foreach (var command in batch)
             Reject(command, error);
@@ -599,18 +625,18 @@ public sealed class SyncService : Component
             return false;
         }
 
-        var dropped = _store!.Rebase(state, _queue.ToArray());
-        if (dropped.Count > 0)
-        {
-            foreach (var command in dropped)
-                _queue.Remove(command!);
-            SaveQueue();
-            if (_queue.Count == 0)
-                _dirtySince = -1f;
-            Runtime.Logger.Warning($"{dropped.Count} queued command(s) no longer valid on the server state; dropped");
-        }
-
+        var refused = new List<(GameCommand Command, string Error)>();
+        _store!.Rebase(state, _queue.ToArray(), (command, result) => refused.Add((command!, result.Error ?? string.Empty)));
+        foreach (var (command, _) in refused)
+            _queue.Remove(command);
+        if (_queue.Count == 0)
+            _dirtySince = -1f;
+        // The queue without the refused commands and the new version are one write.
         SetVersion(version);
+        if (refused.Count > 0)
+            Runtime.Logger.Warning($"{refused.Count} queued command(s) no longer valid on the server state; dropped");
+        foreach (var (command, error) in refused)
+            Reject(command, error);
         if (_standIn)
             EndStandIn();
         return true;
@@ -635,9 +661,11 @@ public sealed class SyncService : Component
             Status(status);
     }
 
+    /// <summary>Takes the version, written with the queue in one write; the preference follows for older clients.</summary>
     private void SetVersion(long version)
     {
         _version = version;
+        SaveQueue();
         Runtime.Preferences.SetString(VersionKey, version.ToString(CultureInfo.InvariantCulture));
         Runtime.Preferences.Save();
     }
@@ -650,7 +678,10 @@ public sealed class SyncService : Component
         Runtime.Logger.Warning(string.Create(CultureInfo.InvariantCulture, $"Sync failed ({reason}), {_queue.Count} pending, retry in {delay:0} s"));
     }
 
-    /// <summary>Takes the posted commands off the queue by identity: never more than were sent, never one queued later.</summary>
+    /// <summary>
+    /// Takes the posted commands off the queue by identity: never more than were sent, never one queued later. The
+    /// caller writes the queue, with the version the answer brought when it brought one.
+    /// </summary>
     private void RemoveSent(List<GameCommand> batch)
     {
         foreach (var command in batch)
@@ -661,7 +692,6 @@ public sealed class SyncService : Component
         }
 
         _batch = null;
-        SaveQueue();
         if (_queue.Count == 0)
             _dirtySince = -1f;
         else
@@ -685,7 +715,7 @@ public sealed class SyncService : Component
     {
         try
         {
-            CommandQueueFile.Save(Runtime.Data, _queue, _batch);
+            CommandQueueFile.Save(Runtime.Data, _queue, _batch, _version);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
