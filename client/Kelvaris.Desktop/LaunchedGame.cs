@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kelvaris.Engine.Input;
 using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.Runtime;
@@ -9,6 +10,8 @@ using Kelvaris.Net;
 using Kelvaris.Platform.Desktop;
 using Kelvaris.Platform.Desktop.UI;
 using Kelvaris.Server;
+using Kelvaris.Server.Storage;
+using Kelvaris.UI;
 
 namespace Kelvaris.Desktop;
 
@@ -17,7 +20,9 @@ namespace Kelvaris.Desktop;
 /// one the command line or KELVARIS_SERVER names, else a loopback server started inside this process on a free port
 /// with its data in the "server" folder of the data folder), and the window with its UI, opened at the start scene.
 /// The built-in server tells time by the runtime's wall clock, so "--debug-clock-rate N" (a wall clock N times faster
-/// than real time) speeds up both together.
+/// than real time) speeds up both together. SIGTERM and SIGINT close the game as the window's close does; a second
+/// one ends the process at once. A built-in server that cannot use its data folder leaves the game running on the
+/// login screen, which says which file or folder is at fault.
 /// </summary>
 public sealed class LaunchedGame : IDisposable
 {
@@ -33,15 +38,25 @@ public sealed class LaunchedGame : IDisposable
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
     private readonly string? _previousServerVariable;
+    private readonly List<PosixSignalRegistration> _signals = [];
     private bool _disposed;
 
-    private LaunchedGame(EngineRuntime runtime, GameServer? server, string serverUrl, string? previousServerVariable)
+    private LaunchedGame(EngineRuntime runtime, GameServer? server, string serverUrl, string? previousServerVariable, StartProblem? problem)
     {
         Runtime = runtime;
         BuiltInServer = server;
         ServerUrl = serverUrl;
+        StartProblem = problem;
         _previousServerVariable = previousServerVariable;
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+            _signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
     }
+
+    /// <summary>Why the built-in server could not start; null when it runs or another server is used.</summary>
+    public StartProblem? StartProblem { get; }
+
+    /// <summary>Whether a stop signal asked the game to close.</summary>
+    public bool StopSignalled { get; private set; }
 
     public EngineRuntime Runtime { get; }
 
@@ -69,20 +84,31 @@ public sealed class LaunchedGame : IDisposable
         var previous = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
         var runtime = new EngineRuntime(options);
         runtime.MakeCurrent();
-        SceneRegistry.RegisterAll(runtime.Scenes);
         if (fast is not null)
             LogClockRate(runtime.Logger, fast.Rate, remote: named is not null);
         GameServer? server = null;
+        StartProblem? problem = null;
         if (named is null)
         {
-            server = StartBuiltInServer(runtime.Data.Root, runtime.WallClock);
-            runtime.Logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
+            try
+            {
+                server = StartBuiltInServer(runtime.Data.Root, runtime.WallClock);
+                runtime.Logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
+            }
+            catch (ServerDataException ex)
+            {
+                runtime.Logger.Error("[Kelvaris] " + ex.Message);
+                problem = new StartProblem(
+                    ex.Problem == ServerDataProblem.DamagedDatabase ? StartProblem.DamagedDataKey : StartProblem.FolderNotWritableKey, ex.Path);
+            }
         }
 
-        var url = server?.BaseUrl ?? named!;
+        SceneRegistry.RegisterAll(runtime.Scenes, problem);
+        var url = server?.BaseUrl ?? named ?? string.Empty;
         // Every part of the client finds its server through the configuration; for this run that is this address.
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, url);
-        return new LaunchedGame(runtime, server, url, previous);
+        if (url.Length > 0)
+            Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, url);
+        return new LaunchedGame(runtime, server, url, previous, problem);
     }
 
     /// <summary>
@@ -111,10 +137,23 @@ public sealed class LaunchedGame : IDisposable
         bool keyboard = args.Contains(KeyboardSwitch), notch = args.Contains(NotchSwitch);
         if (keyboard || notch)
             host.Input.Source = new DebugScreenSource(host.Input.Source) { FakeKeyboard = keyboard, FakeNotch = notch };
-        var scene = Launcher.StartScene(args);
+        // A game that cannot start as it should opens where the problem is told.
+        var scene = StartProblem is null ? Launcher.StartScene(args) : SceneRegistry.StartScene;
         host.Started += _ => Runtime.Scenes.Load(scene);
         Host = host;
         return host;
+    }
+
+    // Runs on a signal thread: the close itself runs on the main thread, as the window's close does. A second signal
+    // is left to the system, which ends the process.
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        if (StopSignalled || _disposed)
+            return;
+        StopSignalled = true;
+        context.Cancel = true;
+        Runtime.Logger.Info($"[Kelvaris] {context.Signal} received: closing the game");
+        Runtime.MainThread.Post(Runtime.Quit);
     }
 
     private static void LogClockRate(Logger logger, double rate, bool remote)
@@ -129,6 +168,8 @@ public sealed class LaunchedGame : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        foreach (var signal in _signals)
+            signal.Dispose();
         if (Host is not null)
             Host.Dispose();
         else

@@ -12,10 +12,11 @@ public static class SceneRegistry
     /// <summary>The scene the game opens with unless the command line names another ("--scene NAME").</summary>
     public const string StartScene = LoginScene.Name;
 
-    public static void RegisterAll(SceneManager scenes)
+    /// <summary>Registers every scene; with a start problem, the login screen tells it instead of signing in.</summary>
+    public static void RegisterAll(SceneManager scenes, StartProblem? problem = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        LoginScene.Register(scenes);
+        LoginScene.Register(scenes, problem);
         // The home scene is built in layers: the base, the battle step (which lives with the battle), the HUD, its
         // menus and side panels and, over them, the level-up panel and the reward flights.
         scenes.Register(HomeScene.Name, scene =>

@@ -59,6 +59,9 @@ public sealed partial class LoginController : Component
     /// <summary>The page the update button opens when the server names none.</summary>
     public string defaultUpdatePage = DefaultUpdatePage;
 
+    /// <summary>Set when the game cannot start as it should: shown in place of the sign-in, which is not tried.</summary>
+    public StartProblem? startProblem;
+
     private ServerClient? _client;
     private UiElement? _root;
     private UiElement? _panel;
@@ -183,6 +186,12 @@ public sealed partial class LoginController : Component
         // The first touch of the audio service is what creates the services object.
         AudioService.Instance.SetAmbient(AmbientId.None, AmbientFadeSeconds);
         MusicDirector.Instance.SetScene(MusicScene.Login);
+        if (startProblem is not null)
+        {
+            SetBusyLabel(Loc.Format(startProblem.TextKey, startProblem.Path));
+            yield break;
+        }
+
         yield return SignIn();
     }
 
