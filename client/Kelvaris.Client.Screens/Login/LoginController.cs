@@ -188,6 +188,8 @@ public sealed partial class LoginController : Component
         MusicDirector.Instance.SetScene(MusicScene.Login);
         if (startProblem is not null)
         {
+            // Nothing to retry from here: the game must be started again once the file or folder is mended.
+            SetShown(_retry, false);
             SetBusyLabel(Loc.Format(startProblem.TextKey, startProblem.Path));
             yield break;
         }
