@@ -1,3 +1,4 @@
+using Kelvaris.Core;
 using System.Numerics;
 using Kelvaris.Army;
 using Kelvaris.Buildings;
@@ -171,7 +172,7 @@ public sealed partial class BattleFlow : Component
         if (_server is not null)
         {
             _battleId = _server.battleId;
-            _client = new ServerClient(ServerConfig.BaseUrl, Runtime) { Token = DeviceIdentity.Token };
+            _client = GameServices.Instance.Sync.PlayerClient(ServerConfig.BaseUrl);
         }
 
         _setup = setup;

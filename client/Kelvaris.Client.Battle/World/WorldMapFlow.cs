@@ -101,7 +101,7 @@ public sealed partial class WorldMapFlow : Component
     private IEnumerator Begin()
     {
         _services = GameServices.Instance;
-        _client = new ServerClient(ServerUrl, Runtime) { Token = DeviceIdentity.Token };
+        _client = _services.Sync.PlayerClient(ServerUrl);
         hud?.Initialize(this);
         pointer ??= Runtime.Scenes.FindFirst<PointerInputService>();
         Listen(pointer);

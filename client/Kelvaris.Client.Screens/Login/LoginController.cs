@@ -181,10 +181,10 @@ public sealed partial class LoginController : Component
 
     private IEnumerator Begin()
     {
-        _client = new ServerClient(ServerConfig.BaseUrl, Runtime) { Token = DeviceIdentity.Token };
         yield return null;
         // The first touch of the audio service is what creates the services object.
         AudioService.Instance.SetAmbient(AmbientId.None, AmbientFadeSeconds);
+        _client = GameServices.Instance.Sync.PlayerClient(ServerConfig.BaseUrl);
         MusicDirector.Instance.SetScene(MusicScene.Login);
         if (startProblem is not null)
         {

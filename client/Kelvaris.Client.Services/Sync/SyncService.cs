@@ -15,7 +15,7 @@ namespace Kelvaris.Net;
 /// <see cref="Rejected"/>. A conflict (the server's state moved on outside this device, a battle settled against the
 /// player most often) adopts the server's state and posts again every queued command that still applies on it.
 /// </summary>
-public sealed class SyncService : Component
+public sealed class SyncService : Component, ISignInRenewal
 {
     public const int MaxBatch = 50;
     public const float FlushDebounceSeconds = 1.5f;
@@ -69,6 +69,8 @@ public sealed class SyncService : Component
     // here, never queued, and reported once the real base arrives.
     private bool _standIn;
     private readonly List<GameCommand> _standInCommands = new();
+    // The renewal of the sign-in that a 401 anywhere asks for; one at a time, shared by every client of the player.
+    private FrameTask? _renewal;
 
     /// <summary>One status text per step of the sync, for diagnostics.</summary>
     public event Action<string>? StatusChanged;
@@ -143,6 +145,38 @@ public sealed class SyncService : Component
         SaveQueue();
         if (_dirtySince < 0)
             _dirtySince = Now;
+    }
+
+    /// <summary>The token of the device's current sign-in.</summary>
+    public string Token => DeviceIdentity.Token;
+
+    /// <summary>
+    /// A server client of the player for the address, as each flow and window keeps its own: it carries the device's
+    /// token, and a 401 on any call leads to the one renewal of the sign-in that every such client shares.
+    /// </summary>
+    public ServerClient PlayerClient(string baseUrl) => new(baseUrl, Runtime) { Token = DeviceIdentity.Token, Renewal = this };
+
+    /// <summary>Signs in again once for every client that met the stale token; a renewal already running is waited for.</summary>
+    public IEnumerator Renew(string staleToken)
+    {
+        if (_renewal is not { IsRunning: true })
+        {
+            // Another client renewed the sign-in since this token was handed out: nothing to do.
+            if (DeviceIdentity.Token.Length > 0 && DeviceIdentity.Token != staleToken)
+                yield break;
+            _renewal = StartTask(RenewSteps());
+        }
+
+        while (_renewal is { IsRunning: true })
+            yield return null;
+        ReadToken();
+    }
+
+    private IEnumerator RenewSteps()
+    {
+        Runtime.Logger.Info("Sign-in no longer taken by the server: signing in again");
+        DropToken();
+        yield return SignIn();
     }
 
     /// <summary>Points the service's own client at another server address (tests run a server on a free port).</summary>
@@ -335,8 +369,7 @@ public sealed class SyncService : Component
         yield return _client.GetState(r => reply = r);
         if (reply?.Status == 401)
         {
-            DropToken();
-            yield return SignIn();
+            yield return Renew(_client.Token ?? string.Empty);
             if (_hold != SyncHold.None)
             {
                 _pulled = true;
@@ -422,8 +455,7 @@ public sealed class SyncService : Component
 
         if (action == FlushAction.SignInAgain)
         {
-            DropToken();
-            yield return SignIn();
+            yield return Renew(_client.Token ?? string.Empty);
             if (_hold != SyncHold.None)
                 yield break;
             if (string.IsNullOrEmpty(_client.Token))

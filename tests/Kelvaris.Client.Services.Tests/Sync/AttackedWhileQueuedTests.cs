@@ -38,21 +38,26 @@ public sealed class AttackedWhileQueuedTests
         Assert.True(attacked.Version > before, "the battle did not change the defender's state");
         var (applies, refused) = Replay(attacked.State, queued);
 
+        // The battle is fought on its own seed: whatever it leaves, the rules' verdict on the queue is the measure.
+        var posts = applies.Count > 0 ? 2 : 1;
         rig.Advance(1.5);
-        rig.WaitForBatches(2);
+        rig.WaitForBatches(posts);
         rig.Advance(5);
         rig.Settle();
 
         var batches = rig.Server.Batches();
-        Assert.Equal(2, batches.Count);
+        Assert.Equal(posts, batches.Count);
         Assert.Equal(before, batches[0].BaseVersion);
-        Assert.Equal(attacked.Version, batches[1].BaseVersion);
-        // The first post met the conflict and was not taken; the second holds each command that applies, once.
-        Assert.Equal(applies.Select(SyncRig.Describe), batches[1].Commands.Select(SyncRig.Describe));
         Assert.Equal(refused, rig.Rejections);
-        Assert.Equal(attacked.Version + 1, rig.Server.Server.StateOf(rig.PlayerId).Version);
         Assert.Equal(0, rig.Sync.Pending);
-        Assert.Equal((15, 16), rig.ServerStationCell);
+        if (applies.Count > 0)
+        {
+            // The first post met the conflict and was not taken; the second holds each command that applies, once.
+            Assert.Equal(attacked.Version, batches[1].BaseVersion);
+            Assert.Equal(applies.Select(SyncRig.Describe), batches[1].Commands.Select(SyncRig.Describe));
+            Assert.Equal(attacked.Version + 1, rig.Server.Server.StateOf(rig.PlayerId).Version);
+        }
+
         Assert.Equal(rig.ServerStationCell, rig.StationCell);
     }
 
