@@ -71,6 +71,7 @@ public sealed class SyncService : Component, ISignInRenewal
     private readonly List<GameCommand> _standInCommands = new();
     // The renewal of the sign-in that a 401 anywhere asks for; one at a time, shared by every client of the player.
     private FrameTask? _renewal;
+    private bool _signingIn;
 
     /// <summary>One status text per step of the sync, for diagnostics.</summary>
     public event Action<string>? StatusChanged;
@@ -159,16 +160,18 @@ public sealed class SyncService : Component, ISignInRenewal
     /// <summary>Signs in again once for every client that met the stale token; a renewal already running is waited for.</summary>
     public IEnumerator Renew(string staleToken)
     {
-        if (_renewal is not { IsRunning: true })
+        // A sign-in that runs, the start-up's or another client's renewal, is the one renewal: it is waited for.
+        while (_signingIn)
+            yield return null;
+        // The sign-in was renewed since this token was handed out: nothing more to do.
+        if (DeviceIdentity.Token.Length == 0 || DeviceIdentity.Token == staleToken)
         {
-            // Another client renewed the sign-in since this token was handed out: nothing to do.
-            if (DeviceIdentity.Token.Length > 0 && DeviceIdentity.Token != staleToken)
-                yield break;
-            _renewal = StartTask(RenewSteps());
+            if (_renewal is not { IsRunning: true })
+                _renewal = StartTask(RenewSteps());
+            while (_renewal is { IsRunning: true })
+                yield return null;
         }
 
-        while (_renewal is { IsRunning: true })
-            yield return null;
         ReadToken();
     }
 
@@ -281,6 +284,19 @@ public sealed class SyncService : Component, ISignInRenewal
     }
 
     private IEnumerator SignIn()
+    {
+        _signingIn = true;
+        try
+        {
+            yield return SignInSteps();
+        }
+        finally
+        {
+            _signingIn = false;
+        }
+    }
+
+    private IEnumerator SignInSteps()
     {
         var deviceChanged = DeviceIdentity.Changed;
         if (deviceChanged)
