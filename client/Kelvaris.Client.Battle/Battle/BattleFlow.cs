@@ -1,9 +1,9 @@
-using Kelvaris.Core;
 using System.Numerics;
 using Kelvaris.Army;
 using Kelvaris.Buildings;
 using Kelvaris.CameraControl;
 using Kelvaris.Content;
+using Kelvaris.Core;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Input;

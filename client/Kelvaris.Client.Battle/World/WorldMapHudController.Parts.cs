@@ -1,7 +1,7 @@
-using Kelvaris.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kelvaris.Core;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 using Kelvaris.Net;

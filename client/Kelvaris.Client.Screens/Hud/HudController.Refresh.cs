@@ -1,6 +1,6 @@
-using Kelvaris.Core;
 using System.Collections;
 using System.Globalization;
+using Kelvaris.Core;
 using Kelvaris.Engine.Tasks;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;

@@ -1,8 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Kelvaris.Core;
-using Kelvaris.Engine.Runtime;
-using Kelvaris.Engine.Tasks;
 using Kelvaris.Rules;
 
 namespace Kelvaris.Net;

@@ -1,9 +1,4 @@
-using System.Collections;
-using System.Globalization;
-using Kelvaris.Core;
-using Kelvaris.Engine.Runtime;
-using Kelvaris.Engine.Tasks;
-using Kelvaris.Rules;
+
 
 namespace Kelvaris.Net;
 
