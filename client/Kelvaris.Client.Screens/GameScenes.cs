@@ -11,10 +11,11 @@ namespace Kelvaris.UI;
 /// </summary>
 public static class GameScenes
 {
-    public static void RegisterAll(SceneManager scenes)
+    /// <summary>Registers every scene; a start problem, read when the login scene is built, replaces the sign-in.</summary>
+    public static void RegisterAll(SceneManager scenes, Func<StartProblem?>? problem = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        LoginScene.Register(scenes);
+        LoginScene.Register(scenes, problem);
         scenes.Register(HomeScene.Name, BuildHome);
         BattleScene.Register(scenes);
         WorldMapScene.Register(scenes);

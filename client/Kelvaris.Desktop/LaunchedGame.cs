@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kelvaris.Engine.Input;
 using Kelvaris.Engine.Logging;
 using Kelvaris.Engine.Runtime;
@@ -9,6 +10,8 @@ using Kelvaris.Net;
 using Kelvaris.Platform.Desktop;
 using Kelvaris.Platform.Desktop.UI;
 using Kelvaris.Server;
+using Kelvaris.Server.Storage;
+using Kelvaris.UI;
 
 namespace Kelvaris.Desktop;
 
@@ -17,7 +20,9 @@ namespace Kelvaris.Desktop;
 /// one the command line or KELVARIS_SERVER names, else a loopback server started inside this process on a free port
 /// with its data in the "server" folder of the data folder), and the window with its UI, opened at the start scene.
 /// The built-in server tells time by the runtime's wall clock, so "--debug-clock-rate N" (a wall clock N times faster
-/// than real time) speeds up both together.
+/// than real time) speeds up both together. SIGTERM and SIGINT close the game as the window's close does; a second
+/// one ends the process at once. A built-in server that cannot use its data folder leaves the game running on the
+/// login screen, which says which file or folder is at fault.
 /// </summary>
 public sealed class LaunchedGame : IDisposable
 {
@@ -33,24 +38,33 @@ public sealed class LaunchedGame : IDisposable
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
     private readonly string? _previousServerVariable;
-    private readonly Task<GameServer>? _serverStart;
+    private readonly List<PosixSignalRegistration> _signals = [];
     private readonly string? _namedUrl;
+    private Task<BuiltInStart>? _serverStart;
     private bool _disposed;
 
-    private LaunchedGame(EngineRuntime runtime, Task<GameServer>? serverStart, string? namedUrl, string? previousServerVariable)
+    private LaunchedGame(EngineRuntime runtime, string? namedUrl, string? previousServerVariable)
     {
         Runtime = runtime;
-        _serverStart = serverStart;
         _namedUrl = namedUrl;
         _previousServerVariable = previousServerVariable;
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+            _signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
     }
 
     public EngineRuntime Runtime { get; }
 
-    /// <summary>The server started inside this process (waited for when it is still starting); null when the game talks to another one.</summary>
-    public GameServer? BuiltInServer => _serverStart?.GetAwaiter().GetResult();
+    /// <summary>The server started inside this process (waited for when it is still starting); null when the game talks to another one or it could not start.</summary>
+    public GameServer? BuiltInServer => _serverStart?.GetAwaiter().GetResult().Server;
 
-    public string ServerUrl => _namedUrl ?? BuiltInServer!.BaseUrl;
+    /// <summary>Why the built-in server could not start (waited for when it is still starting); null when it runs or another server is used.</summary>
+    public StartProblem? StartProblem => _serverStart?.GetAwaiter().GetResult().Problem;
+
+    /// <summary>Whether a stop signal asked the game to close.</summary>
+    public bool StopSignalled { get; private set; }
+
+    /// <summary>The server's address; empty when the built-in server could not start.</summary>
+    public string ServerUrl => _namedUrl ?? BuiltInServer?.BaseUrl ?? string.Empty;
 
     /// <summary>The window; null until <see cref="OpenWindow"/>.</summary>
     public DesktopHost? Host { get; private set; }
@@ -71,14 +85,16 @@ public sealed class LaunchedGame : IDisposable
         var previous = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
         var runtime = new EngineRuntime(options);
         runtime.MakeCurrent();
-        SceneRegistry.RegisterAll(runtime.Scenes);
         if (fast is not null)
             LogClockRate(runtime.Logger, fast.Rate, remote: named is not null);
+        var game = new LaunchedGame(runtime, named, previous);
+        // The login scene is built once the server is up, so it knows whether the server could start.
+        SceneRegistry.RegisterAll(runtime.Scenes, () => game.StartProblem);
         if (named is not null)
         {
             // Every part of the client finds its server through the configuration; for this run that is this address.
             Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, named);
-            return new LaunchedGame(runtime, null, named, previous);
+            return game;
         }
 
         // The built-in server starts on a worker thread while the window and its graphics device are made; the start
@@ -86,17 +102,29 @@ public sealed class LaunchedGame : IDisposable
         var data = runtime.Data.Root;
         var clock = runtime.WallClock;
         var logger = runtime.Logger;
-        var start = Task.Run(() =>
+        game._serverStart = Task.Run(() =>
         {
-            var server = StartBuiltInServer(data, clock);
+            GameServer server;
+            try
+            {
+                server = StartBuiltInServer(data, clock);
+            }
+            catch (ServerDataException ex)
+            {
+                // The game runs on: the login screen says which file or folder is at fault.
+                logger.Error("[Kelvaris] " + ex.Message);
+                var key = ex.Problem == ServerDataProblem.DamagedDatabase ? StartProblem.DamagedDataKey : StartProblem.FolderNotWritableKey;
+                return new BuiltInStart(null, new StartProblem(key, ex.Path));
+            }
+
             logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
             // Every part of the client finds its server through the configuration; for this run that is this address.
             Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, server.BaseUrl);
             // Not waited for: the start scene opens as soon as the server is up.
             _ = Task.Run(() => WarmUp(server.BaseUrl));
-            return server;
+            return new BuiltInStart(server, null);
         });
-        return new LaunchedGame(runtime, start, null, previous);
+        return game;
     }
 
     /// <summary>
@@ -125,11 +153,11 @@ public sealed class LaunchedGame : IDisposable
         bool keyboard = args.Contains(KeyboardSwitch), notch = args.Contains(NotchSwitch);
         if (keyboard || notch)
             host.Input.Source = new DebugScreenSource(host.Input.Source) { FakeKeyboard = keyboard, FakeNotch = notch };
-        var scene = Launcher.StartScene(args);
         host.Started += _ =>
         {
             UseServer();
-            Runtime.Scenes.Load(scene);
+            // A game that cannot start as it should opens where the problem is told.
+            Runtime.Scenes.Load(StartProblem is null ? Launcher.StartScene(args) : SceneRegistry.StartScene);
         };
         Host = host;
         return host;
@@ -153,7 +181,23 @@ public sealed class LaunchedGame : IDisposable
     }
 
     /// <summary>Points the client's configuration at this run's server, waiting for the built-in one to be up.</summary>
-    private void UseServer() => Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, ServerUrl);
+    private void UseServer()
+    {
+        if (ServerUrl.Length > 0)
+            Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, ServerUrl);
+    }
+
+    // Runs on a signal thread: the close itself runs on the main thread, as the window's close does. A second signal
+    // is left to the system, which ends the process.
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        if (StopSignalled || _disposed)
+            return;
+        StopSignalled = true;
+        context.Cancel = true;
+        Runtime.Logger.Info($"[Kelvaris] {context.Signal} received: closing the game");
+        Runtime.MainThread.Post(Runtime.Quit);
+    }
 
     private static void LogClockRate(Logger logger, double rate, bool remote)
     {
@@ -167,13 +211,18 @@ public sealed class LaunchedGame : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        foreach (var signal in _signals)
+            signal.Dispose();
         if (Host is not null)
             Host.Dispose();
         else
             Runtime.Dispose();
         // A server that failed to start has nothing to stop; its failure stopped the start scene already.
         if (_serverStart is { IsFaulted: false })
-            BuiltInServer!.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            BuiltInServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServerVariable);
     }
+
+    /// <summary>What the start of the built-in server came to: the server, or why it could not start.</summary>
+    private sealed record BuiltInStart(GameServer? Server, StartProblem? Problem);
 }

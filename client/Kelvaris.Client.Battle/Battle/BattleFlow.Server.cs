@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Kelvaris.Core;
 using Kelvaris.Localization;
 using Kelvaris.Net;
 using Kelvaris.UI;
@@ -107,7 +108,7 @@ public sealed partial class BattleFlow
     {
         if (server?.battleId is not { Length: > 0 } battleId)
             return;
-        _client ??= new ServerClient(ServerConfig.BaseUrl, Runtime) { Token = DeviceIdentity.Token };
+        _client ??= GameServices.Instance.Sync.PlayerClient(ServerConfig.BaseUrl);
         StartTask(GiveUp(battleId));
     }
 

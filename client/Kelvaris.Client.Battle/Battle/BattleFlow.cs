@@ -3,6 +3,7 @@ using Kelvaris.Army;
 using Kelvaris.Buildings;
 using Kelvaris.CameraControl;
 using Kelvaris.Content;
+using Kelvaris.Core;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Input;
@@ -172,7 +173,7 @@ public sealed partial class BattleFlow : Component
         if (_server is not null)
         {
             _battleId = _server.battleId;
-            _client = new ServerClient(ServerConfig.BaseUrl, Runtime) { Token = DeviceIdentity.Token };
+            _client = GameServices.Instance.Sync.PlayerClient(ServerConfig.BaseUrl);
         }
 
         _setup = setup;

@@ -101,8 +101,9 @@ public sealed partial class WorldMapFlow : Component
     private IEnumerator Begin()
     {
         _services = GameServices.Instance;
-        _client = new ServerClient(ServerUrl, Runtime) { Token = DeviceIdentity.Token };
-        _worldClient = new ServerClient(ServerUrl, Runtime) { Token = DeviceIdentity.Token, TimeoutSeconds = WorldLoadTimeoutSeconds };
+        _client = _services.Sync.PlayerClient(ServerUrl);
+        _worldClient = _services.Sync.PlayerClient(ServerUrl);
+        _worldClient.TimeoutSeconds = WorldLoadTimeoutSeconds;
         hud?.Initialize(this);
         pointer ??= Runtime.Scenes.FindFirst<PointerInputService>();
         Listen(pointer);
