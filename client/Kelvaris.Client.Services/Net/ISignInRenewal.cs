@@ -11,6 +11,9 @@ public interface ISignInRenewal
     /// <summary>The token of the current sign-in; empty while signed out.</summary>
     string Token { get; }
 
+    /// <summary>Whether a sign-in (the first one or a renewal) is running now.</summary>
+    bool SigningIn { get; }
+
     /// <summary>
     /// Signs in again unless the sign-in was renewed since the stale token was handed out; a renewal already running
     /// is waited for rather than started twice. Ends once <see cref="Token"/> holds the outcome.

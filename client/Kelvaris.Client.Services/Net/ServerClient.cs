@@ -104,6 +104,9 @@ public sealed partial class ServerClient
             yield break;
         }
 
+        // A call made before the device's first sign-in has ended waits for it rather than going out to be refused.
+        while (renewal.Token.Length == 0 && renewal.SigningIn)
+            yield return null;
         // A renewal by another client since this one's token was set is taken before sending.
         if (renewal.Token.Length > 0)
             Token = renewal.Token;

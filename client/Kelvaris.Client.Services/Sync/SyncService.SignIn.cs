@@ -10,6 +10,8 @@ public sealed partial class SyncService
     /// <summary>The token of the device's current sign-in.</summary>
     public string Token => DeviceIdentity.Token;
 
+    public bool SigningIn => _signingIn;
+
     /// <summary>
     /// A server client of the player for the address, as each flow and window keeps its own: it carries the device's
     /// token, and a 401 on any call leads to the one renewal of the sign-in that every such client shares.
