@@ -20,6 +20,9 @@ public sealed class StopSignalWindowTests : IDisposable
         var state = Path.Combine(_data, StateCache.FileName);
         foreach (var signal in new[] { GameProcessRig.SigTerm, GameProcessRig.SigInt })
         {
+            // A process started in the background of a script inherits SIGINT ignored, and the game rightly keeps it so.
+            if (signal == GameProcessRig.SigInt && IgnoresSigInt())
+                continue;
             using var game = GameProcessRig.Launcher(_data, Environment.GetEnvironmentVariable("DISPLAY")!, "--scene", "Home");
             Assert.True(game.WaitForLine("[Kelvaris] Built-in game server on", Patience) is not null, string.Join("\n", game.Lines));
             // Home signs in (the first time) and pulls the base meanwhile.
@@ -35,6 +38,15 @@ public sealed class StopSignalWindowTests : IDisposable
             Assert.True(File.Exists(state) && File.GetLastWriteTimeUtc(state) >= signalled.AddSeconds(-0.5), "the state was not saved on the way out");
             Assert.False(File.Exists(Path.Combine(_data, LaunchedGame.ServerFolderName, "kelvaris.db-wal")), "the server did not close its database");
         }
+    }
+
+    // The signals this process ignores, which the game it starts inherits: the "SigIgn" mask of /proc/self/status.
+    private static bool IgnoresSigInt()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var mask)
+            && (mask & (1UL << (GameProcessRig.SigInt - 1))) != 0;
     }
 
     public void Dispose()
