@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new DesktopHostOptions();
         PendingGlContexts.Forget();
+        WindowThread.Adopt();
         _game = new HostGame(this);
         Render = RenderSystem.Of(runtime) ?? RenderSystem.Install(runtime);
         Audio = AudioSystem.IsInstalled(runtime) ? AudioSystem.Of(runtime) : InstallSound(runtime);
@@ -79,7 +80,11 @@ public sealed class DesktopHost : IDisposable
     public event Action<DesktopHost>? FrameDrawn;
 
     /// <summary>Opens the window and runs frames until the window closes or <see cref="Exit"/> is called.</summary>
-    public void Run() => _game.Run();
+    public void Run()
+    {
+        WindowThread.Adopt();
+        _game.Run();
+    }
 
     public void Exit() => _game.Exit();
 
