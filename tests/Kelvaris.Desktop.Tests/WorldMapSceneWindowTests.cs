@@ -28,10 +28,11 @@ public sealed class WorldMapSceneWindowTests
         rig.Runtime.MakeCurrent();
         SceneRegistry.RegisterAll(rig.Runtime.Scenes);
         GameServices.Ensure();
-        var server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
+        var serverRig = ServerRig.Start();
+        var server = serverRig.Server;
         try
         {
-            var (token, playerId) = SignIn(server);
+            var (token, playerId) = serverRig.SignIn();
             DeviceIdentity.Token = token;
             server.ChangeState(playerId, s => s.Army.Add(new UnitCountDto { UnitId = "trooper", Count = 12 }));
             GameServices.Instance.Store.Load(server.StateOf(playerId).State);
@@ -68,15 +69,7 @@ public sealed class WorldMapSceneWindowTests
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            serverRig.Dispose();
         }
-    }
-
-    private static (string Token, string PlayerId) SignIn(GameServer server)
-    {
-        using var http = new HttpClient();
-        using var reply = http.PostAsJsonAsync(server.BaseUrl + "/v1/auth/device", new { deviceId = Guid.NewGuid().ToString("N"), platform = "Linux" }).GetAwaiter().GetResult();
-        var body = JsonSerializer.Deserialize<ServerClient.AuthResponse>(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult(), ServerClient.JsonSettings)!;
-        return (body.token!, body.playerId!);
     }
 }

@@ -27,6 +27,7 @@ public sealed class FlowCollection
 /// </summary>
 internal sealed class FlowRig : IDisposable
 {
+    private readonly ServerRig _server;
     public const string Unit = "trooper";
     public const string WorldMap = "WorldMap";
 
@@ -40,7 +41,7 @@ internal sealed class FlowRig : IDisposable
     {
         BattleContext.Clear();
         BattleContext.PendingRevengeId = null;
-        Server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
+        _server = ServerRig.Start();
         Server.RequestArrived += r =>
         {
             lock (_seen)
@@ -73,7 +74,7 @@ internal sealed class FlowRig : IDisposable
         Name(Client(DeviceIdentity.Token), "Attacker");
     }
 
-    public GameServer Server { get; }
+    public GameServer Server => _server.Server;
 
     public AnswerLosingRelayRig Relay { get; }
 
@@ -198,7 +199,7 @@ internal sealed class FlowRig : IDisposable
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, null);
         Host.Dispose();
         Relay.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);

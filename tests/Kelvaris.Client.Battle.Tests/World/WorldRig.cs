@@ -26,6 +26,7 @@ public sealed class WorldCollection
 /// </summary>
 internal sealed class WorldRig : IDisposable
 {
+    private readonly ServerRig _server;
     public const int Width = 1280;
     public const int Height = 720;
 
@@ -33,7 +34,7 @@ internal sealed class WorldRig : IDisposable
     {
         BattleContext.Clear();
         BattleContext.PendingRevengeId = null;
-        Server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
+        _server = ServerRig.Start();
         Server.RequestArrived += r => { lock (Paths) Paths.Add(r.Target); };
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         Host.Runtime.MakeCurrent();
@@ -50,7 +51,7 @@ internal sealed class WorldRig : IDisposable
             Open();
     }
 
-    public GameServer Server { get; }
+    public GameServer Server => _server.Server;
     public HeadlessHost Host { get; }
     public ScriptedInputSource Input { get; }
     public EngineRuntime Runtime => Host.Runtime;
@@ -134,7 +135,7 @@ internal sealed class WorldRig : IDisposable
         BattleContext.Clear();
         BattleContext.PendingRevengeId = null;
         Host.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.Dispose();
     }
 
     private sealed class CallOwner : Component;

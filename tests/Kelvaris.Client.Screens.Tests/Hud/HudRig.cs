@@ -31,6 +31,7 @@ public sealed class HudCollection
 internal sealed class HudRig : IDisposable
 {
     private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
+    private readonly ServerRig? _server;
 
     public const string ClosedPort = "http://127.0.0.1:9";
 
@@ -38,8 +39,8 @@ internal sealed class HudRig : IDisposable
     {
         if (serve)
         {
-            Server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
-            Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
+            _server = ServerRig.Start();
+            _server.Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
         }
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server?.BaseUrl ?? ClosedPort);
         (Host, Input) = HomeHostRig.Start(shape, Audio);
@@ -53,7 +54,7 @@ internal sealed class HudRig : IDisposable
         LoadHome();
     }
 
-    public GameServer? Server { get; }
+    public GameServer? Server => _server?.Server;
     public RecordingAudioOutput Audio { get; } = new(new ManualAudioClock());
     public HeadlessHost Host { get; }
     public ScriptedInputSource Input { get; }
@@ -100,7 +101,7 @@ internal sealed class HudRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server?.Dispose();
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
     }
 }

@@ -25,13 +25,14 @@ public sealed class LoginCollection
 /// </summary>
 internal sealed class LoginRig : IDisposable
 {
+    private readonly ServerRig _server;
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
 
     public LoginRig()
     {
-        Server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
+        _server = ServerRig.Start();
         Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server.BaseUrl);
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
@@ -42,7 +43,7 @@ internal sealed class LoginRig : IDisposable
         Runtime.Scenes.Register(LoginController.DefaultHomeScene, _ => HomeLoads++);
     }
 
-    public GameServer Server { get; }
+    public GameServer Server => _server.Server;
 
     public HeadlessHost Host { get; }
 
@@ -138,7 +139,7 @@ internal sealed class LoginRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.Dispose();
         Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
     }
 

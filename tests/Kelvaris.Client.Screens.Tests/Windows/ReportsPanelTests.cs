@@ -24,7 +24,7 @@ public sealed class ReportsPanelTests
         Assert.Equal(Tab.Defence, rig.Reports.Shown);
         Assert.Equal(("3", ""), (rig.BadgeOf(Tab.Defence), rig.BadgeOf(Tab.Attack)));
         Assert.Equal(3, rig.Cards.Count);
-        Assert.False(WindowRig.IsShown(rig.Status));
+        Assert.False(HeadlessWindowRig.IsShown(rig.Status));
         Assert.True(rig.Rig.Find("reports-tabs").Children[0].HasClass("selected"));
 
         rig.Reports.Close();
@@ -136,7 +136,7 @@ public sealed class ReportsPanelTests
 
         rig.OpenAndLoad();
         Assert.Equal(Loc.Get("rep.none_defence"), rig.Status.Text);
-        Assert.True(WindowRig.IsShown(rig.Status));
+        Assert.True(HeadlessWindowRig.IsShown(rig.Status));
         rig.Rig.Click(rig.Rig.Find("reports-tabs").Children[(int)Tab.Attack]);
         Assert.Equal(Loc.Get("rep.none_attack"), rig.Status.Text);
         Assert.Empty(rig.Cards);
@@ -160,7 +160,7 @@ public sealed class ReportsPanelTests
         rig.Server.Stop();
         rig.OpenAndLoad();
         Assert.Equal(Loc.Get("common.no_connection"), rig.Status.Text);
-        Assert.True(WindowRig.IsShown(rig.Status));
+        Assert.True(HeadlessWindowRig.IsShown(rig.Status));
         Assert.Equal(2, rig.Cards.Count);
         Assert.Equal("2", rig.BadgeOf(Tab.Defence));
     }
