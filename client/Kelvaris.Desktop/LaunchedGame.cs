@@ -32,15 +32,13 @@ public sealed class LaunchedGame : IDisposable
     /// <summary>The screen the UI is laid out for; bigger and smaller windows scale it, halfway between width and height.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
-    private readonly string? _previousServerVariable;
     private bool _disposed;
 
-    private LaunchedGame(EngineRuntime runtime, GameServer? server, string serverUrl, string? previousServerVariable)
+    private LaunchedGame(EngineRuntime runtime, GameServer? server, string serverUrl)
     {
         Runtime = runtime;
         BuiltInServer = server;
         ServerUrl = serverUrl;
-        _previousServerVariable = previousServerVariable;
     }
 
     public EngineRuntime Runtime { get; }
@@ -66,7 +64,6 @@ public sealed class LaunchedGame : IDisposable
         options ??= new EngineOptions();
         if (fast is not null)
             options = options with { WallClock = fast };
-        var previous = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
         var runtime = new EngineRuntime(options);
         runtime.MakeCurrent();
         SceneRegistry.RegisterAll(runtime.Scenes);
@@ -80,9 +77,9 @@ public sealed class LaunchedGame : IDisposable
         }
 
         var url = server?.BaseUrl ?? named!;
-        // Every part of the client finds its server through the configuration; for this run that is this address.
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, url);
-        return new LaunchedGame(runtime, server, url, previous);
+        // Every part of the client finds its server through the configuration; for this runtime that is this address.
+        ServerConfig.Use(runtime, url);
+        return new LaunchedGame(runtime, server, url);
     }
 
     /// <summary>
@@ -134,6 +131,5 @@ public sealed class LaunchedGame : IDisposable
         else
             Runtime.Dispose();
         BuiltInServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServerVariable);
     }
 }

@@ -13,7 +13,7 @@ using Kelvaris.Server;
 
 namespace Kelvaris.Client.Battle.Tests.Battle;
 
-/// <summary>The flow tests set the process's server address and the hand-off record, so they run one at a time.</summary>
+/// <summary>One at a time, forced by <c>BattleContext</c> (the battle's hand-off) and <c>ServerClient.ClockSampled</c>.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class FlowCollection
 {
@@ -39,8 +39,7 @@ internal sealed class FlowRig : IDisposable
     /// <summary>A rig whose host also lays out the UI (the battle HUD) when <paramref name="ui"/> is set.</summary>
     public FlowRig(bool ui = false)
     {
-        BattleContext.Clear();
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
         _server = ServerRig.Start();
         Server.RequestArrived += r =>
         {
@@ -48,9 +47,8 @@ internal sealed class FlowRig : IDisposable
                 _seen.Add(r);
         };
         Relay = new AnswerLosingRelayRig(Server.BaseUrl);
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Relay.BaseUrl);
         Host = new HeadlessHost(dataFolder: _folder, resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
-        Host.Runtime.MakeCurrent();
+        ProcessState.On(Host.Runtime, server: Relay.BaseUrl);
         Input = new ScriptedInputSource(1280, 720);
         InputSystem.Install(Host.Runtime, Input);
         if (ui)
@@ -195,8 +193,7 @@ internal sealed class FlowRig : IDisposable
 
     public void Dispose()
     {
-        BattleContext.Clear();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, null);
+        ProcessState.Reset();
         Host.Dispose();
         Relay.Dispose();
         _server.Dispose();

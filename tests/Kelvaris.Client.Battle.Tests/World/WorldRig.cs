@@ -13,7 +13,7 @@ using Kelvaris.World;
 
 namespace Kelvaris.Client.Battle.Tests.World;
 
-/// <summary>The world map flow and the hand-off are process-wide; these tests run one at a time.</summary>
+/// <summary>One at a time, forced by <c>BattleContext</c> (the world map writes the hand-off) and <c>ServerClient.ClockSampled</c>.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WorldCollection
 {
@@ -32,8 +32,7 @@ internal sealed class WorldRig : IDisposable
 
     public WorldRig(int army = 6, bool start = true)
     {
-        BattleContext.Clear();
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
         _server = ServerRig.Start();
         Server.RequestArrived += r => { lock (Paths) Paths.Add(r.Target); };
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
@@ -132,8 +131,7 @@ internal sealed class WorldRig : IDisposable
 
     public void Dispose()
     {
-        BattleContext.Clear();
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
         Host.Dispose();
         _server.Dispose();
     }

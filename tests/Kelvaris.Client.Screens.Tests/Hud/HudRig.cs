@@ -15,7 +15,7 @@ using Kelvaris.UI;
 
 namespace Kelvaris.Client.Screens.Tests.Hud;
 
-/// <summary>The HUD tests point the process's server address at their own server, so they run one at a time.</summary>
+/// <summary>One at a time, forced by <c>ServerClient.ClockSampled</c>: the HUD's calls sample the clock of every services root in the process.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class HudCollection
 {
@@ -30,7 +30,6 @@ public sealed class HudCollection
 /// </summary>
 internal sealed class HudRig : IDisposable
 {
-    private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
     private readonly ServerRig? _server;
 
     public const string ClosedPort = "http://127.0.0.1:9";
@@ -42,8 +41,7 @@ internal sealed class HudRig : IDisposable
             _server = ServerRig.Start();
             _server.Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
         }
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server?.BaseUrl ?? ClosedPort);
-        (Host, Input) = HomeHostRig.Start(shape, Audio);
+        (Host, Input) = HomeHostRig.Start(shape, Audio, Server?.BaseUrl ?? ClosedPort);
         var custom = template is null ? null : UiTemplate.Parse(template, "hud-test.ui.xml");
         Runtime.Scenes.Register(HomeScene.Name, scene =>
         {
@@ -102,7 +100,6 @@ internal sealed class HudRig : IDisposable
     {
         Host.Dispose();
         _server?.Dispose();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
     }
 }
 

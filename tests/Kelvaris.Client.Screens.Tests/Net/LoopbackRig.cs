@@ -8,7 +8,10 @@ using Microsoft.Data.Sqlite;
 
 namespace Kelvaris.Client.Screens.Tests.Net;
 
-/// <summary>Windows that call the server share the client's static clock event, so their tests run one at a time.</summary>
+/// <summary>
+/// One at a time, forced by <c>ServerClient.ClockSampled</c> (every call's clock sample reaches every services root in
+/// the process) and by <c>BattleContext</c> (the reports leave a revenge target in it).
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class NetworkCollection
 {

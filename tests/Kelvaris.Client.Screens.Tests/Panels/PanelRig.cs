@@ -24,12 +24,9 @@ namespace Kelvaris.Client.Screens.Tests.Panels;
 /// </summary>
 internal sealed class PanelRig : IDisposable
 {
-    private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
-
     public PanelRig(Action<GameStateDto>? shape = null, bool hud = true, string? template = null, bool flow = true)
     {
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, HudRig.ClosedPort);
-        (Host, Input) = HomeHostRig.Start(shape, Audio);
+        (Host, Input) = HomeHostRig.Start(shape, Audio, HudRig.ClosedPort);
         var custom = template is null ? null : UiTemplate.Parse(template, "panels-test.ui.xml");
         Runtime.Scenes.Register(HomeScene.Name, scene =>
         {
@@ -113,6 +110,5 @@ internal sealed class PanelRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
     }
 }

@@ -172,7 +172,7 @@ public sealed class ReportsPanelTests
         var worldMaps = 0;
         rig.Rig.Runtime.Scenes.Register(WorldMapScene.Name, _ => worldMaps++);
         new SceneObject("flow", rig.Rig.Runtime).AddComponent<HomeFlow>();
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
         var report = rig.Report(true, name: "Vex");
         report.canRevenge = true;
         rig.OpenAndLoad();
@@ -186,14 +186,14 @@ public sealed class ReportsPanelTests
         Assert.Equal("p-Vex", BattleContext.PendingRevengeId);
         Assert.True(rig.Rig.Host.RunUntilReal(() => worldMaps == 1 && !SceneLoader.IsLoading, LoopbackRig.Patience));
         Assert.Equal(WorldMapScene.Name, rig.Rig.Runtime.Scenes.ActiveSceneName);
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
     }
 
     [Fact]
     public void Revenge_leaves_no_target_behind_when_the_map_does_not_open()
     {
         using var rig = new ReportsRig();
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
         rig.OpenAndLoad();
 
         rig.Reports.Revenge("p-Vex");

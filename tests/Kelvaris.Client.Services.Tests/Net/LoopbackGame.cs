@@ -8,7 +8,7 @@ using Kelvaris.Server;
 
 namespace Kelvaris.Client.Services.Tests.Net;
 
-/// <summary>Tests that call the server share the client's static clock event, so they run one at a time.</summary>
+/// <summary>One at a time, forced by <c>ServerClient.ClockSampled</c>: every call's clock sample reaches every listener in the process.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class NetworkCollection
 {
