@@ -99,6 +99,23 @@ public class GameStoreTests
     }
 
     [Fact]
+    public void A_built_command_runs_as_its_pairs_do_stamped_by_the_device_clock()
+    {
+        var device = new ScaledTimeProvider(3600);
+        var store = new GameStore(ShippedContent.Catalog, device: device);
+        store.NewGame();
+        GameCommand? sent = null;
+        store.Executed += (command, _) => sent = command;
+
+        var before = device.GetUtcNow().UtcDateTime;
+        Assert.True(store.Execute(GameCommands.PlaceBuilding("drone_hub", 10, 10)).Ok);
+
+        Assert.Equal(CommandType.PlaceBuilding, sent!.Type);
+        Assert.Equal(new Dictionary<string, string?> { ["def"] = "drone_hub", ["x"] = "10", ["y"] = "10" }, sent.Args);
+        Assert.InRange(StateEngine.Parse(sent.ClientUtc)!.Value, before, device.GetUtcNow().UtcDateTime);
+    }
+
+    [Fact]
     public void A_store_on_a_device_clock_stamps_commands_and_without_a_game_clock_tells_time_by_it()
     {
         var device = new ScaledTimeProvider(3600);
