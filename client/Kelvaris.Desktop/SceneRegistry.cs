@@ -21,11 +21,11 @@ public static class SceneRegistry
         scenes.Register(HomeScene.Name, scene =>
         {
             HomeScene.Build(scene);
-            HomeFlow.AddTo(scene);
+            HomeFlow.Build(scene);
             HomeHud.Build(scene);
             HomeMenus.Build(scene);
             HomePanels.Build(scene);
-            LevelUpHud.AddTo(scene);
+            LevelUpHud.Build(scene);
         });
         BattleScene.Register(scenes);
         WorldMapScene.Register(scenes);

@@ -58,7 +58,7 @@ internal sealed class FlowRig : IDisposable
         scenes.Register(HomeScene.Name, scene =>
         {
             HomeScene.Build(scene);
-            HomeFlow.AddTo(scene);
+            HomeFlow.Build(scene);
         });
         scenes.Register(WorldMap, _ => { });
         Host.RunFrame();

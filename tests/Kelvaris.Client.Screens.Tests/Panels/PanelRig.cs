@@ -32,7 +32,7 @@ internal sealed class PanelRig : IDisposable
         {
             HomeScene.Build(scene);
             if (flow)
-                HomeFlow.AddTo(scene);
+                HomeFlow.Build(scene);
             if (hud)
                 HomeHud.Build(scene);
             HomePanels.Build(scene, custom);
