@@ -25,11 +25,11 @@ public sealed class WorldMapSceneWindowTests
     public void The_world_map_draws_its_neighbours_a_selected_base_and_the_ranking()
     {
         using var rig = new WindowRunRig();
-        rig.Runtime.MakeCurrent();
-        SceneRegistry.RegisterAll(rig.Runtime.Scenes);
-        GameServices.Ensure();
         var serverRig = ServerRig.Start();
         var server = serverRig.Server;
+        ProcessState.On(rig.Runtime, server: server.BaseUrl);
+        SceneRegistry.RegisterAll(rig.Runtime.Scenes);
+        GameServices.Ensure();
         try
         {
             var (token, playerId) = serverRig.SignIn();
@@ -47,7 +47,6 @@ public sealed class WorldMapSceneWindowTests
                     rig.Runtime.Scenes.Load(WorldMapScene.Name);
                     flow = rig.Runtime.Scenes.FindFirst<WorldMapFlow>()!;
                     hud = rig.Runtime.Scenes.FindFirst<WorldMapHudController>()!;
-                    flow.UseServer(server.BaseUrl);
                 }
                 if (h.FrameCount == SelectAt)
                     flow!.Select(flow.View!.Nodes.FirstOrDefault(n => n.Info.canAttack) ?? flow.View.Nodes[0]);
