@@ -21,6 +21,11 @@ public static class Program
             ServerSweep.RunAsync().GetAwaiter().GetResult();
             return;
         }
+        if (args is [WorldSweep.Command])
+        {
+            WorldSweep.RunAsync().GetAwaiter().GetResult();
+            return;
+        }
         if (args is [FrameSweep.Command])
         {
             FrameSweep.Run();
@@ -31,9 +36,9 @@ public static class Program
             WindowSweep.Run();
             return;
         }
-        if (args is [WindowSweep.Command, var scenario])
+        if (args is [WindowSweep.Command, var scene])
         {
-            WindowSweep.RunOne(int.Parse(scenario, System.Globalization.CultureInfo.InvariantCulture));
+            WindowSweep.RunOne(scene);
             return;
         }
         if (args is [ColdCatalog.Command])
@@ -49,6 +54,26 @@ public static class Program
         if (args is [StartupSweep.Command])
         {
             StartupSweep.Run();
+            return;
+        }
+        if (args is [Startup.MemorySweep.Command, ..] && args.Length <= 2)
+        {
+            Startup.MemorySweep.Run(args.Length == 2 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120);
+            return;
+        }
+        if (args is [Startup.MemorySweep.OnceCommand, var folder, var seconds])
+        {
+            Startup.MemorySweep.Once(folder, double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        if (args is [StartupSweep.EmptyCommand])
+        {
+            StartupSweep.EmptyWindow();
+            return;
+        }
+        if (args is [StartupSweep.GameCommand, var data, var who])
+        {
+            StartupSweep.Game(data, who);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

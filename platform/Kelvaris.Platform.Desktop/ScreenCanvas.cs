@@ -54,6 +54,13 @@ public sealed class ScreenCanvas : IDisposable
 
     public Texture2D GpuTexture(Texture texture) => _textures.Get(texture);
 
+    /// <summary>Where a picture drawn as part of a batch is on the GPU (see <see cref="TextureCache.Place"/>).</summary>
+    public GpuPlace Place(Texture texture) => _textures.Place(texture);
+
+    /// <summary>Where a texture a batch holds reads plain white: a glyph atlas's white block or an atlas page's white slot.</summary>
+    internal bool TryWhiteSpot(Texture2D texture, out System.Numerics.Vector2 uv) =>
+        Text.TryWhiteSpot(texture, out uv) || _textures.TryWhiteSpot(texture, out uv);
+
     public void Dispose() => Batch.Dispose();
 
     private static XnaRectangle ToXna(Rect r) =>

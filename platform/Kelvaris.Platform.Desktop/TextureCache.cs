@@ -11,10 +11,13 @@ namespace Kelvaris.Platform.Desktop;
 /// GPU copies of the engine's CPU textures, made on first draw and refreshed when a texture's version changes.
 /// Rows are flipped (the engine keeps the bottom row first) and colours premultiplied on the way; each mipmap level
 /// is the level above averaged 2 × 2 in premultiplied colour (so clear pixels never darken an edge). The GPU copy of
-/// a texture the game no longer holds is released when the next new texture is uploaded.
+/// a texture the game no longer holds is released when the next new texture is uploaded. <see cref="Place"/> puts the
+/// game's small clamped pictures on shared atlas pages instead (<see cref="GpuAtlas"/>), so drawing many of them does
+/// not break the batch at every picture.
 /// </summary>
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
+    private readonly GpuAtlas _atlas = new(device);
     private readonly ConditionalWeakTable<Texture, Entry> _entries = new();
     private readonly List<(WeakReference<Texture> Source, Texture2D Gpu)> _all = [];
     private XnaColor[] _scratch = [];
@@ -37,8 +40,19 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// Where to draw a texture from when a quad covers part of it: its place on an atlas page when it fits one, else its
+    /// own texture. Meshes and repeating textures use <see cref="Get"/>.
+    /// </summary>
+    public GpuPlace Place(Texture texture) =>
+        GpuAtlas.Fits(texture) ? _atlas.Place(texture) : new GpuPlace(Get(texture), System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
+
+    /// <summary>Where an atlas page reads plain white (see <see cref="GpuAtlas.TryWhiteSpot"/>); false for any other texture.</summary>
+    internal bool TryWhiteSpot(Texture2D texture, out System.Numerics.Vector2 uv) => _atlas.TryWhiteSpot(texture, out uv);
+
     public void Dispose()
     {
+        _atlas.Dispose();
         foreach ((_, Texture2D gpu) in _all)
             gpu.Dispose();
         _all.Clear();
@@ -81,7 +95,7 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     }
 
     /// <summary>The next mipmap level in place: each pixel the mean of the 2 × 2 (or fewer, at an odd edge) above it.</summary>
-    private static (int Width, int Height) Halve(XnaColor[] pixels, int w, int h)
+    internal static (int Width, int Height) Halve(XnaColor[] pixels, int w, int h)
     {
         int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
         for (int y = 0; y < nh; y++)

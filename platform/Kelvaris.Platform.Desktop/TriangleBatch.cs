@@ -47,6 +47,9 @@ internal sealed class TriangleBatch : IDisposable
     /// <summary>The texture of what is gathered now (kept after a flush until another is reserved); null before the first.</summary>
     public Texture2D? Texture => _texture;
 
+    /// <summary>The sampler of what is gathered now, kept like <see cref="Texture"/>.</summary>
+    public SamplerState? Sampler => _sampler;
+
     /// <summary>The stencil test and write for what is drawn from here on (what was gathered before is drawn first).</summary>
     public DepthStencilState Stencil
     {

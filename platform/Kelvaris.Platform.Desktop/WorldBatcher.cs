@@ -10,7 +10,7 @@ namespace Kelvaris.Platform.Desktop;
 
 /// <summary>
 /// Draws one camera's draw list: every quad and mesh becomes coloured, textured triangles in draw order,
-/// batched while the texture and sampler stay the same. Unlit, vertex colour × texture, premultiplied alpha
+/// batched while the texture and sampler stay the same; quads of pictures on a shared atlas page batch together. Unlit, vertex colour × texture, premultiplied alpha
 /// blending, no depth test and no back-face culling.
 /// </summary>
 internal sealed class WorldBatcher : IDrawSink, IDisposable
@@ -34,12 +34,13 @@ internal sealed class WorldBatcher : IDrawSink, IDisposable
 
     public void DrawQuad(Texture texture, in Quad quad)
     {
-        int v = Use(texture, texture.Wrap, 4, 6);
+        GpuPlace place = _textures.Place(texture);
+        int v = _batch.Reserve(place.Texture, Sampler(texture.Filter, texture.Wrap), 4, 6);
         var color = Colors.Premultiplied(quad.Color);
-        Put(quad.P0, quad.Uv0, color);
-        Put(quad.P1, quad.Uv1, color);
-        Put(quad.P2, quad.Uv2, color);
-        Put(quad.P3, quad.Uv3, color);
+        Put(place, quad.P0, quad.Uv0, color);
+        Put(place, quad.P1, quad.Uv1, color);
+        Put(place, quad.P2, quad.Uv2, color);
+        Put(place, quad.P3, quad.Uv3, color);
         _batch.Triangle(v, v + 1, v + 2);
         _batch.Triangle(v, v + 2, v + 3);
     }
@@ -51,11 +52,22 @@ internal sealed class WorldBatcher : IDrawSink, IDisposable
             return;
         if (mesh.VertexCount > TriangleBatch.MaxVertices)
             throw new InvalidOperationException($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most {TriangleBatch.MaxVertices} can be drawn.");
-        int v = Use(material.EffectiveTexture, TextureWrap.Repeat, mesh.VertexCount, indices.Length);
         Color factor = material.Color;
         ReadOnlySpan<Vector3> positions = mesh.Vertices;
-        ReadOnlySpan<Vector2> uvs = mesh.Uvs;
         ReadOnlySpan<Color> colors = mesh.Colors;
+        // An untextured mesh (vertex colours only) reads the white slot of the atlas page being drawn, staying in its batch.
+        if (material.EffectiveTexture == Texture.White && _batch.Texture is { } current && _batch.Sampler is { } sampler
+            && _textures.TryWhiteSpot(current, out Vector2 white))
+        {
+            int first = _batch.Reserve(current, sampler, mesh.VertexCount, indices.Length);
+            for (int i = 0; i < positions.Length; i++)
+                _batch.Vertex(Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), world), Colors.Premultiplied(colors[i] * factor), white);
+            foreach (int index in indices)
+                _batch.Index(first + index);
+            return;
+        }
+        int v = Use(material.EffectiveTexture, TextureWrap.Repeat, mesh.VertexCount, indices.Length);
+        ReadOnlySpan<Vector2> uvs = mesh.Uvs;
         for (int i = 0; i < positions.Length; i++)
             Put(Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), world), uvs[i], Colors.Premultiplied(colors[i] * factor));
         foreach (int index in indices)
@@ -70,6 +82,10 @@ internal sealed class WorldBatcher : IDrawSink, IDisposable
     /// <summary>A vertex with its texture coordinate turned from v up (the engine's) to v down (the GPU's).</summary>
     private void Put(Vector2 position, Vector2 uv, Microsoft.Xna.Framework.Color color) =>
         _batch.Vertex(position, color, new Vector2(uv.X, 1f - uv.Y));
+
+    /// <summary>As above, the coordinate then moved onto the texture's place on its atlas page.</summary>
+    private void Put(in GpuPlace place, Vector2 position, Vector2 uv, Microsoft.Xna.Framework.Color color) =>
+        _batch.Vertex(position, color, place.Map(new Vector2(uv.X, 1f - uv.Y)));
 
     private static SamplerState Sampler(TextureFilter filter, TextureWrap wrap) => (filter, wrap) switch
     {

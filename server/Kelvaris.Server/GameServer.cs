@@ -67,6 +67,9 @@ public sealed class GameServer : IAsyncDisposable
     {
         options ??= new GameServerOptions();
         var catalog = LoadCatalog(options.CatalogPath);
+        var faults = new ServerFaults();
+        // A data folder the server cannot use stops the start before the web host is made.
+        var database = GameDatabase.Open(options.DataFolder, faults);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
@@ -89,13 +92,15 @@ public sealed class GameServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
         });
 
+        // Hosted inside the game, the signals are the game's: the game stops its server as it closes.
+        if (!options.StopsOnSignals)
+            builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
+
         var app = builder.Build();
-        var faults = new ServerFaults();
-        var database = GameDatabase.Open(options.DataFolder, faults);
         var players = new PlayerStore(database, catalog, options.Time.GetUtcNow().UtcDateTime, message => app.Logger.LogWarning("{Message}", message));
         var engine = new StateEngine(catalog);
         var battles = new BattleBook(database, message => app.Logger.LogWarning("{Message}", message));
-        var bots = new BotRunner(players, engine);
+        var bots = new BotRunner(players, engine, message => app.Logger.LogWarning("{Message}", message));
         var api = new ApiContext(players, battles, bots, engine, options.Time, options.BattleTimeScale);
         var server = new GameServer(app, players, options.Time, faults) { _api = api };
         app.Use(server.ServeAsync);

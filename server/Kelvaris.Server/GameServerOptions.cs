@@ -25,4 +25,10 @@ public sealed record GameServerOptions
 
     /// <summary>Whether the server writes its log to the console.</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>
+    /// Whether SIGTERM and SIGINT (Ctrl+C) stop the server, as they do the server run alone. A server hosted in
+    /// another program leaves the signals to it.
+    /// </summary>
+    public bool StopsOnSignals { get; init; }
 }

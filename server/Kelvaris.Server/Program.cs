@@ -1,4 +1,5 @@
 using Kelvaris.Server;
+using Kelvaris.Server.Storage;
 
 GameServerOptions options;
 try
@@ -12,6 +13,17 @@ catch (ArgumentException ex)
     return 2;
 }
 
-await using var server = await GameServer.StartAsync(options);
-await server.WaitForShutdownAsync();
+GameServer server;
+try
+{
+    server = await GameServer.StartAsync(options);
+}
+catch (ServerDataException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 3;
+}
+
+await using (server)
+    await server.WaitForShutdownAsync();
 return 0;

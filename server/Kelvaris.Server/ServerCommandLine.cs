@@ -45,6 +45,7 @@ public static class ServerCommandLine
             Port = PortOf(url ?? DefaultUrl),
             DataFolder = string.IsNullOrEmpty(dataDir) ? DefaultDataFolder(environment) : dataDir,
             LogToConsole = true,
+            StopsOnSignals = true,
         };
     }
 

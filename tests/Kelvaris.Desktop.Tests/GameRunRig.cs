@@ -21,10 +21,16 @@ internal sealed class GameRunRig : IDisposable
     private string _waitingFor = "";
 
     public GameRunRig(string dataFolder, params string[] args)
+        : this(dataFolder, TimeProvider.System, args)
+    {
+    }
+
+    /// <summary>A start on the given wall clock, which the built-in server reads as well (and a debug clock rate speeds up).</summary>
+    public GameRunRig(string dataFolder, TimeProvider wallClock, params string[] args)
     {
         // The version the game's own assembly carries, as the player's window shows it (not the test host's).
         var version = typeof(LaunchedGame).Assembly.GetName().Version?.ToString(3);
-        Game = LaunchedGame.Start(args, new EngineOptions { DataFolder = dataFolder, LogToFile = false, AppVersion = version });
+        Game = LaunchedGame.Start(args, new EngineOptions { DataFolder = dataFolder, LogToFile = false, AppVersion = version, WallClock = wallClock });
         Host = Game.OpenWindow(args, new DesktopHostOptions { Title = "Kelvaris game run" });
         Input = new ScriptedInputSource(1280, 720);
         Screen = new DebugScreenSource(Input);

@@ -17,7 +17,7 @@ namespace Kelvaris.Desktop.Tests;
 /// A new player's whole road through the game as the README's command starts it, in the real window, driven only by
 /// the mouse and the keyboard: from signing in to a base with an army, an attack on a neighbour, the reports, the
 /// settings and a restart that finds everything kept. The game's clock runs twenty times fast (the launcher's debug
-/// switch) so that constructions and training take seconds. Every screen on the way is saved as "road-NN-….png".
+/// switch) so that constructions and training take seconds, from today or from a set date. Every screen on the way is saved as "road-NN-….png".
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RoadWindowTests : IDisposable
@@ -32,9 +32,18 @@ public sealed class RoadWindowTests : IDisposable
     private GameRunRig _rig = null!;
     private int _step;
 
-    [DisplayFact]
-    public void A_new_player_builds_trains_attacks_reads_the_reports_changes_the_settings_and_finds_it_all_after_a_restart()
+    private TimeProvider _clock = TimeProvider.System;
+    private string _prefix = "road";
+
+    /// <summary>On today's date and on two set dates, the first 45 minutes before midnight so that the day turns during the run.</summary>
+    [DisplayTheory]
+    [InlineData(null)]
+    [InlineData("2027-06-30T23:15:00Z")]
+    [InlineData("2028-02-19T09:40:00Z")]
+    public void A_new_player_builds_trains_attacks_reads_the_reports_changes_the_settings_and_finds_it_all_after_a_restart(string? startUtc)
     {
+        if (startUtc is not null)
+            (_prefix, _clock) = ("road-" + startUtc[..10], new ClockFrom(DateTime.Parse(startUtc, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal)));
         var kept = new Kept();
         Run(() =>
         {
@@ -275,11 +284,11 @@ public sealed class RoadWindowTests : IDisposable
         [.. GameServices.Instance.Store.State!.Buildings.Select(b => (b.DefinitionId!, b.Level)).Order()];
 
 
-    private string Name(string step) => $"road-{++_step:00}-{step}.png";
+    private string Name(string step) => $"{_prefix}-{++_step:00}-{step}.png";
 
     private void Run(Action script)
     {
-        using var rig = new GameRunRig(_data, FastClock);
+        using var rig = new GameRunRig(_data, _clock, FastClock);
         _rig = rig;
         script();
         rig.Run(Patience);

@@ -1,15 +1,19 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Kelvaris.Server.Tests;
 
 /// <summary>
 /// The server as its own process ("dotnet Kelvaris.Server.dll --urls … --data-dir …") on a free loopback
-/// port, for tests that kill it by its process id at a chosen moment.
+/// port, for tests that kill it or send it a signal by its process id at a chosen moment.
 /// </summary>
-public sealed class ServerProcessRig : IAsyncDisposable
+public sealed partial class ServerProcessRig : IAsyncDisposable
 {
+    public const int SigInt = 2;
+    public const int SigTerm = 15;
+
     private readonly Process _process;
 
     private ServerProcessRig(Process process, int port)
@@ -23,9 +27,45 @@ public sealed class ServerProcessRig : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    public int ExitCode => _process.ExitCode;
+
     public static async Task<ServerProcessRig> StartAsync(string dataFolder)
     {
-        var port = FreePort();
+        var rig = Launch(dataFolder, FreePort(), _ => { });
+        await rig.WaitUntilServingAsync();
+        return rig;
+    }
+
+    /// <summary>Runs the server on a data folder it is expected to refuse; its exit code and everything it wrote.</summary>
+    public static async Task<(int ExitCode, string Output)> RunToEndAsync(string dataFolder)
+    {
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var rig = Launch(dataFolder, FreePort(), output.Enqueue);
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await rig._process.WaitForExitAsync(patience.Token);
+        return (rig._process.ExitCode, string.Join("\n", output));
+    }
+
+    /// <summary>Sends the signal to the process by its id.</summary>
+    public void Signal(int signal) => Assert.Equal(0, SendSignal(_process.Id, signal));
+
+    /// <summary>Whether the process ended within the time.</summary>
+    public async Task<bool> WaitForExitAsync(TimeSpan patience)
+    {
+        using var until = new CancellationTokenSource(patience);
+        try
+        {
+            await _process.WaitForExitAsync(until.Token);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static ServerProcessRig Launch(string dataFolder, int port, Action<string> output)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -35,13 +75,17 @@ public sealed class ServerProcessRig : IAsyncDisposable
         foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Kelvaris.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataFolder })
             start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) => Take(e.Data);
+        process.ErrorDataReceived += (_, e) => Take(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var rig = new ServerProcessRig(process, port);
-        await rig.WaitUntilServingAsync();
-        return rig;
+        return new ServerProcessRig(process, port);
+
+        void Take(string? line)
+        {
+            if (line is not null)
+                output(line);
+        }
     }
 
     /// <summary>Kills the process outright by its id, as a crash or a power cut would stop it, and waits for its end.</summary>
@@ -59,6 +103,9 @@ public sealed class ServerProcessRig : IAsyncDisposable
             await KillAsync();
         _process.Dispose();
     }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int SendSignal(int pid, int signal);
 
     private static int FreePort()
     {

@@ -5,8 +5,10 @@ using Kelvaris.Battle;
 namespace Kelvaris.Bench.Battle;
 
 /// <summary>
-/// A plain timed run of whole replays across the sweep: ticks per second and replays per second, with each
-/// battle's outcome so a speed-up that changes a result shows at once.
+/// A plain timed run of whole replays across the sweep: replays per second, how many times faster than real
+/// time a replay runs (battle seconds per second of replay), and the bytes allocated by a tick (the first,
+/// the most on any tick between, the last), with each battle's outcome so a speed-up that changes a result
+/// shows at once.
 /// </summary>
 public static class BattleSweep
 {
@@ -17,19 +19,20 @@ public static class BattleSweep
 
     public static void Run()
     {
-        Console.WriteLine("attackers  ticks  replay ms  replays/s    ticks/s  outcome");
+        Console.WriteLine(BenchBuild.Note(typeof(BattleSimulator)));
+        Console.WriteLine("attackers  ticks  replay ms  replays/s  × real time  tick bytes first/most/last  outcome");
         foreach (int attackers in Sweep)
         {
             var scenario = BattleScenario.Make(attackers);
             ReplayOutcome warm = BattleReplay.Run(scenario.Setup(), scenario.Commands);
-            int ticks = TicksOf(scenario);
+            (int ticks, long first, long most, long last) = Play(scenario);
             (int replays, TimeSpan spent) = Time(scenario);
             double perSecond = replays / spent.TotalSeconds;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0,9} {1,6} {2,10:0.000} {3,10:0.0} {4,10:0} {5} {6:0.0000} s, {7}% {8}★, rejected {9}",
-                attackers, ticks, spent.TotalMilliseconds / replays, perSecond, perSecond * ticks,
-                warm.Result!.Reason, warm.Result.DurationSeconds, warm.Result.DestructionPercent, warm.Result.Stars,
-                warm.CommandsRejected));
+                "{0,9} {1,6} {2,10:0.000} {3,10:0.0} {4,12:0} {5,12}/{6}/{7} B  {8} {9:0.0000} s, {10}% {11}★, rejected {12}",
+                attackers, ticks, spent.TotalMilliseconds / replays, perSecond, perSecond * warm.Result!.DurationSeconds,
+                first, most, last, warm.Result.Reason, warm.Result.DurationSeconds, warm.Result.DestructionPercent,
+                warm.Result.Stars, warm.CommandsRejected));
         }
     }
 
@@ -45,20 +48,35 @@ public static class BattleSweep
         return (replays, clock.Elapsed);
     }
 
-    /// <summary>Ticks the battle lasts, played the way the battle scene plays it.</summary>
-    private static int TicksOf(BattleScenario scenario)
+    /// <summary>
+    /// The battle played the way the battle scene plays it: the ticks it lasts, and the bytes each tick allocates,
+    /// the commands applied between ticks not counted.
+    /// </summary>
+    private static (int Ticks, long First, long Most, long Last) Play(BattleScenario scenario)
     {
         BattleSetup setup = scenario.Setup();
         BattleSimulator simulator = BattleReplay.Create(setup);
         int next = 0;
+        long first = -1, most = 0, last = 0;
         while (!simulator.IsOver)
         {
             while (next < scenario.Commands.Count && scenario.Commands[next].Tick == simulator.TickIndex)
             {
                 simulator.Apply(scenario.Commands[next++], setup.Stats);
             }
+            long before = GC.GetAllocatedBytesForCurrentThread();
             simulator.Tick();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (first < 0)
+            {
+                first = bytes;
+            }
+            else if (!simulator.IsOver)
+            {
+                most = Math.Max(most, bytes);
+            }
+            last = bytes;
         }
-        return simulator.TickIndex;
+        return (simulator.TickIndex, first, most, last);
     }
 }

@@ -42,10 +42,7 @@ public static class ColdCatalog
 
     private static double Sample()
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!, Once) { RedirectStandardOutput = true };
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        var output = SelfLaunch.Output(Once);
         return double.Parse(output.Trim(), CultureInfo.InvariantCulture);
     }
 }

@@ -1,59 +1,70 @@
 using System.Globalization;
+using Kelvaris.Desktop;
 using Kelvaris.Engine.Runtime;
-using Kelvaris.Engine.UI;
+using Kelvaris.Engine.Time;
 using Kelvaris.Platform.Desktop;
-using Kelvaris.Platform.Desktop.UI;
 
 namespace Kelvaris.Bench.Frames;
 
 /// <summary>
-/// The frame scenarios in the real window (it needs a display): draw calls per frame, averaged over steady frames.
-/// The window library allows one window per process, so each scenario runs in a process of its own.
+/// The game's own scenes in the real window (it needs a display), composed by the launcher (<see cref="LaunchedGame"/>:
+/// every scene, the services, the window with its UI): draw calls per frame, averaged over steady frames. The game's
+/// clock moves a fixed 1/60 s a frame, so a slow machine draws the same frames. The window library allows one window
+/// per process, so each scene runs in a process of its own.
 /// </summary>
 public static class WindowSweep
 {
     public const string Command = "window-sweep";
 
-    private const int WarmupFrames = 30;
-    private const int MeasuredFrames = 120;
-
-    private static readonly Func<EngineRuntime, UiSystem, FrameScenario>[] Scenarios =
-    [
-        (r, ui) => FrameScenario.SpritesAndHud(r, ui, 200),
-        (r, ui) => FrameScenario.SpritesAndHud(r, ui, 2000),
-        (r, ui) => FrameScenario.StyledPanel(r, ui, 300),
-    ];
+    private const double FrameSeconds = 1.0 / 60;
 
     public static void Run()
     {
-        Console.WriteLine("scenario                          draws/frame");
-        for (var i = 0; i < Scenarios.Length; i++)
-        {
-            using var child = System.Diagnostics.Process.Start(Environment.ProcessPath!, [Command, i.ToString(CultureInfo.InvariantCulture)]);
-            child.WaitForExit();
-        }
+        Console.WriteLine("scene (the game's, in the window)              draws/frame");
+        foreach (var scene in WindowScenes.All)
+            SelfLaunch.Run(Command, scene.Key);
     }
 
-    public static void RunOne(int index) => Measure(Scenarios[index]);
+    public static void RunOne(string key) => Measure(WindowScenes.All.Single(s => s.Key == key));
 
-    private static void Measure(Func<EngineRuntime, UiSystem, FrameScenario> build)
+    private static void Measure(WindowScenes.Scene scene)
     {
-        var runtime = new EngineRuntime(new EngineOptions { LogToConsole = false, LogToFile = false });
-        FrameScenario? scenario = null;
+        var data = Path.Combine(Path.GetTempPath(), "kelvaris-bench-window-" + Guid.NewGuid().ToString("N"));
+        var clock = new ManualTimeSource();
         long draws = 0;
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "Kelvaris frame bench" });
-        DesktopUi.Install(host);
-        host.Started += h => scenario = build(h.Runtime, UiSystem.Of(h.Runtime)!);
-        host.FrameDrawn += h =>
+        int measuredFrom = 0, measured = 0;
+        try
         {
-            scenario?.Step();
-            if (h.FrameCount > WarmupFrames)
+            using var game = LaunchedGame.Start(scene.Args, new EngineOptions { DataFolder = data, LogToFile = false, LogToConsole = false, TimeSource = clock });
+            game.Runtime.AddSystem(FrameStage.Render, new FixedStep(clock, FrameSeconds));
+            var host = game.OpenWindow(scene.Args, new DesktopHostOptions { Title = "Kelvaris window bench" });
+            var step = scene.Prepare(game);
+            host.FrameDrawn += h =>
+            {
+                if (measuredFrom == 0)
+                {
+                    if (step(h))
+                        measuredFrom = h.FrameCount + 1;
+                    return;
+                }
+                step(h);
                 draws += h.DrawCalls;
-            if (h.FrameCount == WarmupFrames + MeasuredFrames)
-                h.Exit();
-        };
-        host.TargetFrameRate = 1000;
-        host.Run();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-32} {1,12:0.0}", scenario!.Name, (double)draws / MeasuredFrames));
+                if (++measured == scene.MeasuredFrames)
+                    h.Exit();
+            };
+            host.Run();
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, recursive: true);
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-46} {1,12:0.0}", scene.Name, (double)draws / Math.Max(1, measured)));
+    }
+
+    /// <summary>Moves the manual clock by one step at the end of every frame.</summary>
+    private sealed class FixedStep(ManualTimeSource clock, double step) : IFrameSystem
+    {
+        public void RunStage(FrameStage stage) => clock.Advance(step);
     }
 }

@@ -3,8 +3,7 @@ using Kelvaris.Core;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Headless;
 using Kelvaris.Map;
-using Kelvaris.Persistence;
-using Kelvaris.Rules;
+using Kelvaris.UI;
 
 namespace Kelvaris.Bench.Home;
 
@@ -15,8 +14,6 @@ namespace Kelvaris.Bench.Home;
 [MemoryDiagnoser]
 public class HomeFrameBenchmarks
 {
-    private const int BuildingCount = 60;
-
     private HeadlessHost _host = null!;
 
     [GlobalSetup]
@@ -26,26 +23,14 @@ public class HomeFrameBenchmarks
         _host.Runtime.MakeCurrent();
         RenderSystem.Install(_host.Runtime);
         var store = GameServices.Instance.Store;
-        var state = store.Engine.NewGame(store.Now, null);
-        state.Level = 30;
-        state.DronesBuilt = 3;
-        state.UnlockedZones.AddRange(store.Engine.Territory(state).Zones.Select(z => z.Id));
-        state.Buildings.Add(new BuildingDto { Uid = state.NextUid++, DefinitionId = "drone_hub", X = 1, Y = 1, Level = 4 });
-        string[] kinds = ["regolith_extractor", "regolith_silo", "barracks", "pulse_turret"];
-        for (int i = 0; state.Buildings.Count < BuildingCount; i++)
-        {
-            var record = new BuildingDto { Uid = state.NextUid++, DefinitionId = kinds[i % kinds.Length], X = 1 + (3 * (i % 12)), Y = 4 + (3 * (i / 12)), Level = 1 + (i % 3) };
-            if (i % 20 == 0)
-                (record.ConstructionStartUtc, record.BuildSeconds) = (StateEngine.Iso(store.Now), 36000);
-            state.Buildings.Add(record);
-        }
+        var state = FullBase.Make(store);
         store.Load(state);
-        HomeScene.Register(_host.Runtime.Scenes);
+        GameScenes.RegisterAll(_host.Runtime.Scenes);
         _host.Runtime.Scenes.Load(HomeScene.Name);
         _host.RunFrames(10);
-        if (_host.Runtime.Scenes.FindFirst<MapController>()!.Buildings.Count != BuildingCount)
+        if (_host.Runtime.Scenes.FindFirst<MapController>()!.Buildings.Count != FullBase.BuildingCount)
             throw new InvalidOperationException("The bench base did not come out as 60 buildings.");
-        if (Camera.MainOf(_host.Runtime)!.DrawList.Count < BuildingCount)
+        if (Camera.MainOf(_host.Runtime)!.DrawList.Count < FullBase.BuildingCount)
             throw new InvalidOperationException("The draw list is not being built.");
     }
 

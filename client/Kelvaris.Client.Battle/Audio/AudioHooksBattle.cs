@@ -20,6 +20,7 @@ public sealed class AudioHooksBattle : Component
     public const float FireBase = 0.3f;
     public const float FirePerRuin = 0.15f;
 
+    private readonly Dictionary<string, AudioCue?> _cues = new(StringComparer.Ordinal);
     private BattleFlow? _flow;
     private MusicDirector? _music;
 
@@ -87,10 +88,18 @@ public sealed class AudioHooksBattle : Component
 
     internal void OnDied(UnitDefinition? unit, Vector3 point) => PlayCue(unit?.DeathCue, point, SfxId.UnitDeath);
 
+    // Each weapon's cue looked up once, a missing one too, which the resources would look for on disk at every shot.
+    private AudioCue? CueAt(string path)
+    {
+        if (!_cues.TryGetValue(path, out var cue))
+            _cues[path] = cue = Runtime.Resources.Load<AudioCue>(path);
+        return cue;
+    }
+
     /// <summary>The cue at the path where it exists, else the fallback (none: silence).</summary>
     private void PlayCue(string? path, Vector3 point, SfxId? fallback)
     {
-        var cue = path is { Length: > 0 } ? Runtime.Resources.Load<AudioCue>(path) : null;
+        var cue = path is { Length: > 0 } ? CueAt(path) : null;
         if (cue is not null)
             AudioService.Instance.Play(cue, point);
         else if (fallback is { } id)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Kelvaris.Core;
 using Kelvaris.Localization;
 using Kelvaris.Net;
 using Kelvaris.UI;
@@ -96,6 +97,44 @@ public sealed partial class BattleFlow
         Runtime.Logger.Warning("[Kelvaris] Battle finish failed: " + error);
         Changed?.Invoke();
         yield return ReturnIfAsked();
+    }
+
+    /// <summary>
+    /// A battle the server opened that cannot be fought here is ended on the server at once, with only an end command,
+    /// so that it does not refuse the player's next attack until it expires. Its first call goes out now, whatever
+    /// becomes of this scene; a verdict is handed home like any other.
+    /// </summary>
+    private void GiveUpOnServer(ServerClient.StartBattleResponse? server)
+    {
+        if (server?.battleId is not { Length: > 0 } battleId)
+            return;
+        _client ??= GameServices.Instance.Sync.PlayerClient(ServerConfig.BaseUrl);
+        StartTask(GiveUp(battleId));
+    }
+
+    private IEnumerator GiveUp(string battleId)
+    {
+        List<BattleCommand> end = [BattleCommand.EndAt(0)];
+        var key = NewKey();
+        ServerClient.Reply<ServerClient.FinishBattleResponse>? reply = null;
+        for (var attempt = 1; ; attempt++)
+        {
+            yield return _client!.FinishBattle(battleId, end, key, r => reply = r);
+            if (reply is { Ok: true, Body: { } verdict })
+            {
+                BattleContext.ServerResult = verdict;
+                Runtime.Logger.Info("[Kelvaris] Unusable battle given up on the server: " + battleId);
+                yield break;
+            }
+
+            // The server's own answer (no such battle, expired, finished) is final; only a lost one is asked again.
+            if (attempt >= FinishAttempts || reply is { IsNetworkError: false, Status: < 500 })
+                break;
+            for (var waited = 0f; waited < FinishRetrySeconds; waited += Clock.UnscaledDeltaTime)
+                yield return null;
+        }
+
+        Runtime.Logger.Warning("[Kelvaris] Battle give-up failed: " + ServerClient.ErrorOf(reply));
     }
 
     private void CheckPacket()

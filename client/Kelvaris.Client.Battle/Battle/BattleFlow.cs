@@ -3,6 +3,7 @@ using Kelvaris.Army;
 using Kelvaris.Buildings;
 using Kelvaris.CameraControl;
 using Kelvaris.Content;
+using Kelvaris.Core;
 using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Input;
@@ -165,13 +166,14 @@ public sealed partial class BattleFlow : Component
         if (BattleSetupCheck.Problem(setup, RuntimeCatalog.Instance) is { } problem)
         {
             Refuse("[Kelvaris] Battle setup unusable: " + problem, "battle.bad_setup");
+            GiveUpOnServer(_server);
             return;
         }
 
         if (_server is not null)
         {
             _battleId = _server.battleId;
-            _client = new ServerClient(ServerConfig.BaseUrl, Runtime) { Token = DeviceIdentity.Token };
+            _client = GameServices.Instance.Sync.PlayerClient(ServerConfig.BaseUrl);
         }
 
         _setup = setup;
@@ -215,6 +217,7 @@ public sealed partial class BattleFlow : Component
         if (server.setup is null || string.IsNullOrEmpty(server.battleId))
         {
             Refuse("[Kelvaris] Battle start reply has no setup.", "battle.no_setup");
+            GiveUpOnServer(server);
             return null;
         }
 

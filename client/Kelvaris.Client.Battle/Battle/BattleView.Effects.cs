@@ -19,6 +19,12 @@ public sealed partial class BattleView
     private Sprite? _unitFallback;
     private int _smokeColumns;
 
+    // Spent effects and shots, switched off and kept: a battle in full swing starts dozens a second.
+    private readonly Stack<OneShotEffect> _spareEffects = new();
+    private readonly Stack<Projectile> _spareShots = new();
+    private Action<OneShotEffect>? _putAwayEffect;
+    private Action<Projectile>? _shotArrived;
+
     /// <summary>How a weapon's shots look.</summary>
     public readonly record struct ShotLook(Sprite? Sprite, Sprite? Muzzle, float Speed, float Arc, float Length, Color Tint)
     {
@@ -35,7 +41,7 @@ public sealed partial class BattleView
 
     private Sprite UnitFallback => _unitFallback ??= PlaceholderArt.CreateCircle(48, new Color(0.9f, 0.4f, 0.3f, 1f), Color.Black, 3f);
 
-    private ShotLook LookOf(WeaponDefinition? weapon, Color? tint) => ShotLook.Of(weapon, defaultProjectileSprite, tint, Load);
+    private ShotLook LookOf(WeaponDefinition? weapon, Color? tint) => ShotLook.Of(weapon, defaultProjectileSprite, tint, _load ??= Load);
 
     /// <summary>A unit shoots a building: the arc lands on the building's body.</summary>
     private void FireAt(UnitVisual shooter, BuildingVisual target, int damage)
@@ -54,7 +60,7 @@ public sealed partial class BattleView
             return;
         }
         target.PendingHits++;
-        Launch("projectile", look, look.Arc, new Vector3(muzzle.X, muzzle.Y, p.Z), t, () => OnProjectileHit(target, damage, t));
+        Launch("projectile", look, look.Arc, new Vector3(muzzle.X, muzzle.Y, p.Z), t, new ShotHit(target, damage, t));
     }
 
     /// <summary>A defence shoots a unit, straight.</summary>
@@ -90,15 +96,40 @@ public sealed partial class BattleView
             UnitHit(at, damage);
             return;
         }
-        Launch(name, look, 0f, from, at, () => UnitHit(at, damage));
+        Launch(name, look, 0f, from, at, new ShotHit(null, damage, at));
     }
 
-    private void Launch(string name, ShotLook look, float arc, Vector3 from, Vector3 to, Action onHit)
+    private void Launch(string name, ShotLook look, float arc, Vector3 from, Vector3 to, ShotHit hit)
     {
-        var shot = _root.CreateChild(name);
-        var renderer = shot.AddComponent<SpriteRenderer>();
+        Projectile shot;
+        SpriteRenderer renderer;
+        if (_spareShots.TryPop(out var spare))
+        {
+            shot = spare;
+            shot.SceneObject.Name = name;
+            shot.SceneObject.SetActive(true);
+            renderer = shot.SceneObject.GetComponent<SpriteRenderer>()!;
+        }
+        else
+        {
+            var holder = _root.CreateChild(name);
+            renderer = holder.AddComponent<SpriteRenderer>();
+            shot = holder.AddComponent<Projectile>();
+        }
         renderer.Color = look.Tint;
-        shot.AddComponent<Projectile>().Launch(look.Sprite, FxOrder, onHit, from, to, look.Speed, arc, look.Length);
+        shot.Hit = hit;
+        shot.Launch(look.Sprite, FxOrder, _shotArrived ??= ShotArrived, from, to, look.Speed, arc, look.Length);
+    }
+
+    private void ShotArrived(Projectile shot)
+    {
+        var hit = shot.Hit;
+        shot.Hit = default;
+        _spareShots.Push(shot);
+        if (hit.Building is { } building)
+            OnProjectileHit(building, hit.Damage, hit.Point);
+        else
+            UnitHit(hit.Point, hit.Damage);
     }
 
     private void UnitHit(Vector3 at, int damage)
@@ -215,13 +246,27 @@ public sealed partial class BattleView
 
     private OneShotEffect NewEffect(string name, Sprite sprite, int order, Vector3 point, float degrees)
     {
+        if (_spareEffects.TryPop(out var effect))
+        {
+            var spare = effect.SceneObject;
+            spare.Name = name;
+            Place(spare, spare.GetComponent<SpriteRenderer>()!, sprite, order, point, degrees);
+            spare.SetActive(true);
+            return effect;
+        }
         var holder = _root.CreateChild(name);
-        var renderer = holder.AddComponent<SpriteRenderer>();
+        Place(holder, holder.AddComponent<SpriteRenderer>(), sprite, order, point, degrees);
+        effect = holder.AddComponent<OneShotEffect>();
+        effect.PutAway = _putAwayEffect ??= _spareEffects.Push;
+        return effect;
+    }
+
+    private static void Place(SceneObject holder, SpriteRenderer renderer, Sprite sprite, int order, Vector3 point, float degrees)
+    {
         renderer.Sprite = sprite;
         renderer.SortingOrder = order;
         holder.Transform.Position = point;
         holder.Transform.LocalRotation = degrees * MathF.PI / 180f;
-        return holder.AddComponent<OneShotEffect>();
     }
 
     private static Vector3 Along(Vector2 d, float distance) =>

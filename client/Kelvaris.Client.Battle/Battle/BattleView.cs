@@ -51,6 +51,10 @@ public sealed partial class BattleView : Component
     /// <summary>Loads a picture named by a definition; the packaged images by default.</summary>
     public Func<string, Sprite?>? images;
 
+    private readonly Dictionary<string, Sprite?> _pictures = new(StringComparer.Ordinal);
+    private Func<string, Sprite?>? _picturesFrom;
+    private Func<string?, Sprite?>? _load;
+
     /// <summary>The picture of a building at a level; by default the sprite its definition names.</summary>
     public Func<BuildingDefinition, int, Sprite?>? buildingSprites;
 
@@ -153,8 +157,9 @@ public sealed partial class BattleView : Component
     {
         if (events is null)
             return;
-        foreach (var e in events)
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             switch (e.Type)
             {
                 case BattleEventType.UnitAttacked when _units.TryGetValue(e.UnitId, out var shooter) && _buildings.TryGetValue(e.BuildingId, out var target):
@@ -313,5 +318,18 @@ public sealed partial class BattleView : Component
         WorldBounds = new Bounds(centre, local.Size);
     }
 
-    private Sprite? Load(string? path) => path is null ? null : (images ?? Runtime.Images.LoadSprite)(path);
+    // Each picture by its path, looked up once: shots ask for their weapon's pictures many times a second.
+    private Sprite? Load(string? path)
+    {
+        if (path is null)
+            return null;
+        if (!ReferenceEquals(_picturesFrom, images))
+        {
+            _pictures.Clear();
+            _picturesFrom = images;
+        }
+        if (!_pictures.TryGetValue(path, out var sprite))
+            _pictures[path] = sprite = images is { } source ? source(path) : Runtime.Images.LoadSprite(path);
+        return sprite;
+    }
 }

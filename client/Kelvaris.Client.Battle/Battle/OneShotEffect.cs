@@ -4,7 +4,10 @@ using Kelvaris.Engine.Runtime;
 
 namespace Kelvaris.Battle;
 
-/// <summary>A short sprite effect that grows, fades, optionally drifts, and removes itself.</summary>
+/// <summary>
+/// A short sprite effect that grows, fades, optionally drifts, and removes itself; or, when its owner keeps spent
+/// effects for reuse, puts itself away.
+/// </summary>
 public sealed class OneShotEffect : Component
 {
     private float _duration;
@@ -14,6 +17,10 @@ public sealed class OneShotEffect : Component
     private Color _tint = Color.White;
     private SpriteRenderer? _sr;
     private Vector3 _velocity;
+    private int _playedInUpdate = -1;
+
+    /// <summary>Where a spent effect goes instead of being destroyed (its object is switched off first).</summary>
+    internal Action<OneShotEffect>? PutAway { get; set; }
 
     public void Play(float duration, float startScale, float endScale) => Play(duration, startScale, endScale, Color.White);
 
@@ -26,10 +33,13 @@ public sealed class OneShotEffect : Component
         Transform.LocalScale = new Vector2(startScale, startScale);
         if (_sr is not null)
             _sr.Color = tint;
+        _playedInUpdate = Reuse.PlayedInUpdate(this);
     }
 
     protected override void OnUpdate()
     {
+        if (Reuse.SkipFirstUpdate(this, ref _playedInUpdate))
+            return;
         float dt = Clock.DeltaTime;
         _t += dt;
         if (_velocity != Vector3.Zero)
@@ -39,7 +49,16 @@ public sealed class OneShotEffect : Component
         Transform.LocalScale = new Vector2(scale, scale);
         if (_sr is not null)
             _sr.Color = _tint with { A = _tint.A * (1f - k) };
-        if (k >= 1f)
+        if (k < 1f)
+            return;
+        if (PutAway is { } putAway)
+        {
+            SceneObject.SetActive(false);
+            putAway(this);
+        }
+        else
+        {
             SceneObject.Destroy();
+        }
     }
 }

@@ -14,6 +14,23 @@ public sealed partial class WorldMapFlow
     public const string WorldFailedLine = "[Kelvaris] World load failed: ";
     public const string BaseFailedLine = "[Kelvaris] Base load failed: ";
 
+    /// <summary>
+    /// How long the map waits for the world before it says the server cannot be reached: the map is blank until then,
+    /// and a server that answers at all answers this one read well within it. The other calls keep the client's own.
+    /// </summary>
+    public const float WorldLoadTimeoutSeconds = 5f;
+
+    /// <summary>Calls of one start: a start whose answer was lost on the way is asked again under its key.</summary>
+    public const int StartAttempts = 3;
+
+    public const float StartRetrySeconds = 1f;
+
+    /// <summary>
+    /// How long after a start whose every answer was lost the next start on that target asks again under the same key,
+    /// well within the life of a battle the server may have opened then.
+    /// </summary>
+    public const float LostStartReuseSeconds = 60f;
+
     /// <summary>The server's refusals of a battle start and the keys of their texts.</summary>
     public static readonly IReadOnlyDictionary<string, string> StartRefusals = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -32,7 +49,7 @@ public sealed partial class WorldMapFlow
     /// <summary>Loads the world once at a time; a revenge left for this visit is taken as the load starts.</summary>
     public IEnumerator Load()
     {
-        if (_loading || _client is null)
+        if (_loading || _worldClient is null)
             yield break;
         _loading = true;
         // Taken now, so a failed load cannot leave it to strike on a later, ordinary visit.
@@ -40,7 +57,7 @@ public sealed partial class WorldMapFlow
         BattleContext.PendingRevengeId = null;
         hud?.SetLoading(true);
         ServerClient.Reply<ServerClient.WorldResponse>? reply = null;
-        yield return _client.GetWorld(r => reply = r);
+        yield return _worldClient.GetWorld(r => reply = r);
         _loading = false;
         hud?.SetLoading(false);
         if (reply is { Ok: true, Body: { } world })
@@ -66,7 +83,12 @@ public sealed partial class WorldMapFlow
         Runtime.Logger.Warning(BaseFailedLine + reply?.Error);
     }
 
-    /// <summary>Asks the server to start a battle and hands its reply to the battle scene; a second start while one runs is dropped.</summary>
+    /// <summary>
+    /// Asks the server to start a battle and hands its reply to the battle scene; a second start while one runs is
+    /// dropped. The start always ends: with the battle entered, or with a refusal or a lost connection told to the
+    /// player. A call whose answer was lost is sent again under the same key, so the server hands out the battle it
+    /// may already have opened instead of refusing the player with a battle in progress.
+    /// </summary>
     public IEnumerator StartServerBattle(string? targetId, string? targetName)
     {
         if (_starting || _client is null)
@@ -74,22 +96,50 @@ public sealed partial class WorldMapFlow
         _starting = true;
         hud?.ShowToast(Loc.Format("map.deploying", targetName));
         var force = StrikeForce();
+        var key = StartKey(targetId);
         ServerClient.Reply<ServerClient.StartBattleResponse>? reply = null;
-        yield return _client.StartBattle(targetId ?? "", force, r => reply = r);
+        for (var attempt = 1; ; attempt++)
+        {
+            reply = null;
+            yield return _client.StartBattle(targetId ?? "", force, key, r => reply = r);
+            if (reply is not { IsNetworkError: true } || attempt >= StartAttempts)
+                break;
+            for (var waited = 0f; waited < StartRetrySeconds; waited += Clock.UnscaledDeltaTime)
+                yield return null;
+        }
         _starting = false;
+        _lostStart = reply is { IsNetworkError: true } ? new LostStart(targetId, key, Clock.UnscaledTime) : null;
         if (reply is { Ok: true, Body: { } started })
         {
+            _homeAfterStart = false;
             BattleContext.Server = started;
             BattleContext.Blueprint = null;
             BattleContext.ArmySnapshot = force;
             BattleContext.NodeId = targetId;
             BattleContext.ReturnToMap = true;
             BattleContext.ClearPending();
+            // The server has opened the battle: the loader runs this change after any that still holds the screen.
             SceneLoader.Load(battleSceneName);
             yield break;
         }
         hud?.ShowToast(Friendly(ServerClient.ErrorOf(reply), reply));
         AttackBlocked?.Invoke();
+        if (_homeAfterStart)
+        {
+            _homeAfterStart = false;
+            GoHome();
+        }
+    }
+
+    /// <summary>The key of a new start: that of a start on the same target whose every answer was lost a moment ago, else a new one.</summary>
+    private string StartKey(string? targetId)
+    {
+        if (_lostStart is { } lost && string.Equals(lost.TargetId, targetId, StringComparison.Ordinal)
+            && Clock.UnscaledTime - lost.At < LostStartReuseSeconds)
+        {
+            return lost.Key;
+        }
+        return Guid.NewGuid().ToString("N");
     }
 
     /// <summary>
@@ -164,4 +214,6 @@ public sealed partial class WorldMapFlow
         hud?.ShowToast(reply is { IsNetworkError: true } ? Loc.Get("map.load_noconn") : Loc.Format("map.load_failed", reply?.Status ?? 0L));
         Runtime.Logger.Warning(WorldFailedLine + reply?.Error);
     }
+
+    private sealed record LostStart(string? TargetId, string Key, float At);
 }

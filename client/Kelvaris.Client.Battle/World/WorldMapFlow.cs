@@ -26,12 +26,15 @@ public sealed partial class WorldMapFlow : Component
     private readonly Dictionary<string, ServerClient.BaseResponse> _bases = new(StringComparer.Ordinal);
     private GameServices? _services;
     private ServerClient? _client;
+    private ServerClient? _worldClient;
     private ServerClient.WorldResponse? _world;
     private WorldMapView.NodeVisual? _selected;
     private PointerInputService? _listening;
     private string? _serverUrl;
     private bool _loading;
     private bool _starting;
+    private bool _homeAfterStart;
+    private LostStart? _lostStart;
 
     // Scene settings.
     public WorldMapConfig? config;
@@ -48,7 +51,6 @@ public sealed partial class WorldMapFlow : Component
     public float selectRadius = 0.75f;
     public float minZoom = 2f;
     public float maxZoom = 3.5f;
-    public float attackCooldownMinutes = 30f;
 
     /// <summary>Raised with whether a node is now selected.</summary>
     public event Action<bool>? NodeSelected;
@@ -78,8 +80,6 @@ public sealed partial class WorldMapFlow : Component
 
     public DateTime UtcNow => _services is { IsAlive: true } services ? services.ServerNow : Runtime.UtcNow;
 
-    public TimeSpan Cooldown => TimeSpan.FromMinutes(attackCooldownMinutes);
-
     /// <summary>The server's address: the configured one unless another was named before the start.</summary>
     internal string ServerUrl => _serverUrl ?? ServerConfig.BaseUrl;
 
@@ -101,7 +101,9 @@ public sealed partial class WorldMapFlow : Component
     private IEnumerator Begin()
     {
         _services = GameServices.Instance;
-        _client = new ServerClient(ServerUrl, Runtime) { Token = DeviceIdentity.Token };
+        _client = _services.Sync.PlayerClient(ServerUrl);
+        _worldClient = _services.Sync.PlayerClient(ServerUrl);
+        _worldClient.TimeoutSeconds = WorldLoadTimeoutSeconds;
         hud?.Initialize(this);
         pointer ??= Runtime.Scenes.FindFirst<PointerInputService>();
         Listen(pointer);
@@ -111,7 +113,19 @@ public sealed partial class WorldMapFlow : Component
     /// <summary>Talks to another server than the configured one; for tests, before the start.</summary>
     internal void UseServer(string baseUrl) => _serverUrl = baseUrl;
 
-    public void GoHome() => SceneLoader.Load(homeSceneName);
+    /// <summary>
+    /// Loads the home scene; while a start is on its way, once it has its answer: leaving now would lose the answer,
+    /// and with it a battle the server may have opened. A battle that did start is entered all the same.
+    /// </summary>
+    public void GoHome()
+    {
+        if (_starting)
+        {
+            _homeAfterStart = true;
+            return;
+        }
+        SceneLoader.Load(homeSceneName);
+    }
 
     /// <summary>The cached scouted base of a player.</summary>
     public ServerClient.BaseResponse? BaseOf(string? playerId) =>
@@ -199,8 +213,6 @@ public sealed partial class WorldMapFlow : Component
         blueprint.LootPool.Add(new Rules.CostItem { Currency = Content.RuntimeCatalog.Instance.Economy?.SoftCurrency, Amount = scouted.loot });
         return blueprint;
     }
-
-    public static string FormatSpan(TimeSpan span) => UiText.Span(span);
 
     public static string Ago(TimeSpan span) => UiText.Ago(span);
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kelvaris.Core;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
 using Kelvaris.Net;
@@ -35,7 +36,7 @@ public sealed partial class WorldMapHudController
         _flow.Select(null);
         SetText(_leaderboardMe, Loc.Get("common.loading"));
         _leaderboardList?.Clear();
-        var client = new ServerClient(_flow.ServerUrl, Runtime) { Token = DeviceIdentity.Token };
+        var client = GameServices.Instance.Sync.PlayerClient(_flow.ServerUrl);
         ServerClient.Reply<ServerClient.LeaderboardResponse>? reply = null;
         yield return client.GetLeaderboard(r => reply = r);
         _lbBusy = false;

@@ -42,14 +42,13 @@ public sealed partial class BuildingWorkFx
         var renderer = _pool.Count > 0 ? _pool.Pop() : NewParticleRenderer();
         renderer.Sprite = sprite;
         renderer.FlipX = _rng.NextDouble() < 0.5 && emitter.Mode == WorkEmitterMode.Puff;
-        var particle = new Particle
-        {
-            Sr = renderer,
-            Emitter = emitter,
-            Life = emitter.Lifetime * (0.8f + (0.4f * (float)_rng.NextDouble())),
-            Seed = 100f * (float)_rng.NextDouble(),
-            Origin = local,
-        };
+        var particle = _spareParticles.Count > 0 ? _spareParticles.Pop() : new Particle();
+        particle.Sr = renderer;
+        particle.Emitter = emitter;
+        particle.Age = 0f;
+        particle.Life = emitter.Lifetime * (0.8f + (0.4f * (float)_rng.NextDouble()));
+        particle.Seed = 100f * (float)_rng.NextDouble();
+        particle.Origin = local;
         float vx = (emitter.Velocity.X * (0.7f + (0.6f * (float)_rng.NextDouble()))) + ((0.08f * (float)_rng.NextDouble()) - 0.04f);
         float vy = emitter.Velocity.Y * (0.8f + (0.4f * (float)_rng.NextDouble()));
         particle.Velocity = new Vector2(vx, vy);
@@ -77,6 +76,7 @@ public sealed partial class BuildingWorkFx
                 particle.Sr.Enabled = false;
                 _pool.Push(particle.Sr);
                 _live.RemoveAt(i);
+                _spareParticles.Push(particle);
                 continue;
             }
             Place(particle, k);

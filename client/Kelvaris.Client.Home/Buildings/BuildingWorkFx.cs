@@ -32,6 +32,7 @@ public sealed partial class BuildingWorkFx : Component
 
     private readonly List<Particle> _live = new(MaxParticles);
     private readonly Stack<SpriteRenderer> _pool = new();
+    private readonly Stack<Particle> _spareParticles = new();
     private readonly List<PartVisual> _parts = [];
     private readonly List<float> _accum = [];
     private Building? _building;
@@ -81,11 +82,23 @@ public sealed partial class BuildingWorkFx : Component
         return State.Idle;
     }
 
+    /// <summary>The loader with each picture looked up once and kept: particles ask for theirs many times a second.</summary>
+    private static Func<string, Sprite?> KeepEach(Func<string, Sprite?> load)
+    {
+        var kept = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        return path =>
+        {
+            if (!kept.TryGetValue(path, out var sprite))
+                kept[path] = sprite = load(path);
+            return sprite;
+        };
+    }
+
     private void Init(Building view, Func<DateTime> clock, WorkFxSettings? construction, Func<string, Sprite?> sprites)
     {
         _building = view;
         _clock = clock;
-        _sprites = sprites;
+        _sprites = KeepEach(sprites);
         _work = view.Definition.WorkFx is { HasContent: true } work ? work : null;
         _build = construction is { HasContent: true } ? construction : null;
         _body = SceneObject.GetComponent<SpriteRenderer>();

@@ -33,12 +33,6 @@ public static class HomeScene
 
     public static readonly Color Sky = new(0.08f, 0.07f, 0.11f, 1f);
 
-    public static void Register(SceneManager scenes)
-    {
-        ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(Name, Build);
-    }
-
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

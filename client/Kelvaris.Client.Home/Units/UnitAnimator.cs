@@ -42,13 +42,25 @@ public sealed class UnitAnimator : Component
     private float _bobSeed;
     private SpriteRenderer? _shadow;
 
+    // Each frame's sprite by its path, looked up once: a frame changes every few ticks for every unit.
+    private readonly Dictionary<string, Sprite?> _frames = new(StringComparer.Ordinal);
+    private Func<string, Sprite?>? _frameSource;
+
     /// <summary>A dust puff behind a walking unit, at a world position.</summary>
     public event Action<Vector3>? DustPuff;
 
     public Facing8 Facing => _facing;
 
     /// <summary>Where the frames named by the animation set come from; the packaged images by default.</summary>
-    public Func<string, Sprite?>? Frames { get; set; }
+    public Func<string, Sprite?>? Frames
+    {
+        get => _frameSource;
+        set
+        {
+            _frameSource = value;
+            _frames.Clear();
+        }
+    }
 
     public bool IsDead => _dead;
 
@@ -229,5 +241,12 @@ public sealed class UnitAnimator : Component
         return new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
     }
 
-    private Sprite? Load(string? path) => path is null ? null : (Frames ?? Runtime.Images.LoadSprite)(path);
+    private Sprite? Load(string? path)
+    {
+        if (path is null)
+            return null;
+        if (!_frames.TryGetValue(path, out var sprite))
+            _frames[path] = sprite = _frameSource is { } source ? source(path) : Runtime.Images.LoadSprite(path);
+        return sprite;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Kelvaris.Core;
 using Kelvaris.Engine.Tasks;
 using Kelvaris.Engine.UI;
 using Kelvaris.Localization;
@@ -57,7 +58,7 @@ public sealed partial class HudController
     private IEnumerator RefreshStatus()
     {
         yield return Wait.Frame;
-        var client = new ServerClient(ServerConfig.BaseUrl, Runtime) { Token = DeviceIdentity.Token };
+        var client = GameServices.Instance.Sync.PlayerClient(ServerConfig.BaseUrl);
         ServerClient.Reply<ServerClient.ReportsResponse>? reply = null;
         yield return client.GetReports(r => reply = r);
         if (reply is { Ok: true, Body: { } body })

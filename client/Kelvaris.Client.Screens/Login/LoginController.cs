@@ -59,6 +59,9 @@ public sealed partial class LoginController : Component
     /// <summary>The page the update button opens when the server names none.</summary>
     public string defaultUpdatePage = DefaultUpdatePage;
 
+    /// <summary>Set when the game cannot start as it should: shown in place of the sign-in, which is not tried.</summary>
+    public StartProblem? startProblem;
+
     private ServerClient? _client;
     private UiElement? _root;
     private UiElement? _panel;
@@ -178,11 +181,19 @@ public sealed partial class LoginController : Component
 
     private IEnumerator Begin()
     {
-        _client = new ServerClient(ServerConfig.BaseUrl, Runtime) { Token = DeviceIdentity.Token };
         yield return null;
         // The first touch of the audio service is what creates the services object.
         AudioService.Instance.SetAmbient(AmbientId.None, AmbientFadeSeconds);
+        _client = GameServices.Instance.Sync.PlayerClient(ServerConfig.BaseUrl);
         MusicDirector.Instance.SetScene(MusicScene.Login);
+        if (startProblem is not null)
+        {
+            // Nothing to retry from here: the game must be started again once the file or folder is mended.
+            SetShown(_retry, false);
+            SetBusyLabel(Loc.Format(startProblem.TextKey, startProblem.Path));
+            yield break;
+        }
+
         yield return SignIn();
     }
 

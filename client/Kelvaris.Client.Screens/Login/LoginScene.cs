@@ -18,13 +18,16 @@ public static class LoginScene
 
     public static readonly Color Sky = new(0.03f, 0.04f, 0.09f, 1f);
 
-    public static void Register(SceneManager scenes)
+    /// <summary>Registers the scene; with a start problem (read each time the scene is built), the login shows it instead of signing in.</summary>
+    public static void Register(SceneManager scenes, Func<StartProblem?>? problem = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(Name, Build);
+        scenes.Register(Name, scene => Build(scene, problem?.Invoke()));
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    public static void Build(Scene scene, StartProblem? problem)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();
@@ -39,6 +42,7 @@ public static class LoginScene
         login.styleSheet = runtime.Resources.Load<StyleSheet>(StylePath);
         login.background = LoadingArt.Backdrop();
         login.wordmark = LoadingArt.Wordmark();
+        login.startProblem = problem;
         screen.SetActive(true);
     }
 }

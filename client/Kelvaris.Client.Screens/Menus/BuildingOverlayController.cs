@@ -20,7 +20,7 @@ namespace Kelvaris.UI;
 /// </summary>
 public sealed class BuildingOverlayController : Component
 {
-    public const float OverlayWidth = 190f;
+    public const float OverlayWidth = 250f;
     public const float OverlayHeight = 48f;
     public const string ContainerName = "world-overlay";
 
@@ -32,6 +32,8 @@ public sealed class BuildingOverlayController : Component
     private readonly List<Building> _toRemove = [];
     private readonly List<Overlay> _visible = [];
     private readonly List<Vector2> _desired = [];
+    private readonly List<Vector2> _placed = [];
+    private readonly List<int> _order = [];
     private UiElement? _container;
     private UiPanel? _panel;
 
@@ -46,6 +48,25 @@ public sealed class BuildingOverlayController : Component
         public bool Visible { get; set; }
         public Vector2 Desired { get; set; }
         public Vector2 Placed { get; set; }
+
+        /// <summary>What the progress and collect texts were made from; each is made again only when its inputs change.</summary>
+        internal TextInputs ProgressShown { get; set; }
+
+        internal TextInputs CollectShown { get; set; }
+    }
+
+    /// <summary>Everything a badge's text depends on: the kind of line, its numbers and names, the language and culture.</summary>
+    internal readonly record struct TextInputs(TextKind Kind, long Seconds, long Count, string? Name, Language Language, CultureInfo Culture);
+
+    internal enum TextKind
+    {
+        None,
+        Job,
+        Build,
+        Harvest,
+        Train,
+        TrainMixed,
+        Collect,
     }
 
     public override int LateUpdateOrder => Kelvaris.Engine.Runtime.LateUpdateOrder.AfterCamera;
@@ -68,8 +89,10 @@ public sealed class BuildingOverlayController : Component
             return;
         _panel ??= _container.Panel;
         var now = map.UtcNow;
-        foreach (var view in map.Buildings)
+        var buildings = map.Buildings;
+        for (var i = 0; i < buildings.Count; i++)
         {
+            var view = buildings[i];
             if (!view.IsAlive)
                 continue;
             if (!_overlays.TryGetValue(view, out var overlay))
@@ -127,54 +150,92 @@ public sealed class BuildingOverlayController : Component
         overlay.Root.EnableClass("pending", store.IsUnconfirmed(b.Uid, null));
         if (state.Progress)
         {
-            var (fill, text) = ProgressOf(b, state);
+            var (fill, inputs) = ProgressOf(b, state);
             overlay.ProgressFill.Style.Width = Length.Percent(Math.Clamp(fill, 0f, 1f) * 100f);
-            overlay.ProgressLabel.Text = text;
+            if (inputs != overlay.ProgressShown)
+            {
+                overlay.ProgressShown = inputs;
+                overlay.ProgressLabel.Text = ProgressText(inputs);
+            }
         }
         if (state.Ready)
-            overlay.CollectLabel.Text = CollectText(b);
+        {
+            var inputs = CollectInputs(b);
+            if (inputs != overlay.CollectShown)
+            {
+                overlay.CollectShown = inputs;
+                overlay.CollectLabel.Text = CollectText(inputs);
+            }
+        }
     }
 
-    private (float Fill, string Text) ProgressOf(Building b, OverlayState state)
+    private static TextInputs Inputs(TextKind kind, long seconds, long count = 0, string? name = null) =>
+        new(kind, seconds, count, name, Loc.Current, CultureInfo.CurrentCulture);
+
+    private (float Fill, TextInputs Inputs) ProgressOf(Building b, OverlayState state)
     {
         if (state.Working && !state.Harvesting)
         {
             var job = b.Job!.Value;
-            return (job.Progress(state.JobClock), Loc.Format("job." + b.JobKind, UiText.Span(job.Remaining(state.JobClock))));
+            return (job.Progress(state.JobClock), Inputs(TextKind.Job, UiText.SpanSeconds(job.Remaining(state.JobClock)), name: b.JobKind));
         }
         if (state.Building)
         {
             var build = b.Construction!.Value;
-            return (build.Progress(state.BuildClock), UiText.Span(build.Remaining(state.BuildClock)));
+            return (build.Progress(state.BuildClock), Inputs(TextKind.Build, UiText.SpanSeconds(build.Remaining(state.BuildClock))));
         }
         if (state.Harvesting)
         {
             var harvest = b.Harvest!.Value;
-            return (harvest.Progress(state.HarvestClock), Loc.Format("harvest.progress", UiText.Span(harvest.Remaining(state.HarvestClock))));
+            return (harvest.Progress(state.HarvestClock), Inputs(TextKind.Harvest, UiText.SpanSeconds(harvest.Remaining(state.HarvestClock))));
         }
         var queue = b.Training!;
-        return (queue.CurrentProgress(state.TrainClock), TrainingText(queue, state.TrainClock));
+        return (queue.CurrentProgress(state.TrainClock), TrainingInputs(queue, state.TrainClock));
     }
+
+    private string ProgressText(TextInputs inputs) => inputs.Kind switch
+    {
+        TextKind.Job => Loc.Format("job." + inputs.Name, UiText.Span(inputs.Seconds)),
+        TextKind.Build => UiText.Span(inputs.Seconds),
+        TextKind.Harvest => Loc.Format("harvest.progress", UiText.Span(inputs.Seconds)),
+        TextKind.TrainMixed => Loc.Format("train.progress_mixed", (int)inputs.Count, UiText.Span(inputs.Seconds)),
+        _ => Loc.Format("train.progress", (int)inputs.Count, UnitName(inputs.Name!), UiText.Span(inputs.Seconds)),
+    };
 
     /// <summary>The training line: one unit's name with the queued count, or the mixed line for several kinds.</summary>
     public string TrainingText(TrainingQueue queue, DateTime trainClock)
     {
         ArgumentNullException.ThrowIfNull(queue);
-        var span = UiText.Span(queue.RemainingTotal(trainClock));
-        var ids = queue.Batches.Select(batch => batch.UnitId).Distinct().ToList();
-        if (ids.Count != 1)
-            return Loc.Format("train.progress_mixed", queue.QueuedCount, span);
-        var id = ids[0];
-        var name = army?.Catalog?.Find(id) is { } unit ? Loc.Unit(id, unit.DisplayName) : id;
-        return Loc.Format("train.progress", queue.QueuedCount, name, span);
+        return ProgressText(TrainingInputs(queue, trainClock));
     }
 
-    private static string CollectText(Building b)
+    private static TextInputs TrainingInputs(TrainingQueue queue, DateTime trainClock)
+    {
+        var seconds = UiText.SpanSeconds(queue.RemainingTotal(trainClock));
+        var batches = queue.Batches;
+        var single = batches.Count > 0 ? batches[0].UnitId : null;
+        for (var i = 1; i < batches.Count && single is not null; i++)
+        {
+            if (!string.Equals(batches[i].UnitId, single, StringComparison.Ordinal))
+                single = null;
+        }
+        return single is null
+            ? Inputs(TextKind.TrainMixed, seconds, queue.QueuedCount)
+            : Inputs(TextKind.Train, seconds, queue.QueuedCount, single);
+    }
+
+    private string UnitName(string id) => army?.Catalog?.Find(id) is { } unit ? Loc.Unit(id, unit.DisplayName) : id;
+
+    private static TextInputs CollectInputs(Building b)
     {
         var amount = b.HarvestLeft > 0 ? b.HarvestLeft : b.Harvest!.Value.Yield;
-        var currency = b.Info?.ProducerAt(Math.Max(1, b.WorkingLevel))?.Currency;
-        var name = currency is null ? "" : Loc.Currency(currency);
-        return string.Format(CultureInfo.CurrentCulture, "+{0:N0} {1}", amount, name);
+        return Inputs(TextKind.Collect, 0, amount, b.Info?.ProducerAt(Math.Max(1, b.WorkingLevel))?.Currency);
+    }
+
+    private static string CollectText(TextInputs inputs)
+    {
+        var name = inputs.Name is null ? "" : Loc.Currency(inputs.Name);
+        return string.Format(CultureInfo.CurrentCulture, "+{0:N0} {1}", inputs.Count, name);
     }
 
     private Vector2 PanelPoint(Vector3 world)
@@ -196,7 +257,8 @@ public sealed class BuildingOverlayController : Component
             _visible.Add(overlay);
             _desired.Add(overlay.Desired);
         }
-        var placed = OverlayDeclutter.Place(_desired, OverlayWidth, OverlayHeight);
+        OverlayDeclutter.PlaceInto(_desired, OverlayWidth, OverlayHeight, _placed, _order);
+        var placed = _placed;
         for (var i = 0; i < _visible.Count; i++)
         {
             _visible[i].Placed = placed[i];

@@ -22,6 +22,13 @@ public sealed class ArmyPanelController : Component
     public const string AttackName = "attack-button";
     public const string CostSeparator = "  ·  ";
 
+    /// <summary>
+    /// A unit's cost and training time on its button. Each keeps its number beside its unit (no-break spaces), so a
+    /// narrow button wraps the line at the separator, never between "20" and "s".
+    /// </summary>
+    public static string CostLine(string cost, string time) =>
+        (cost ?? "").Replace(' ', '\u00A0') + CostSeparator + (time ?? "").Replace(' ', '\u00A0');
+
     public static readonly Color IconFill = new(0.9f, 0.85f, 0.7f, 1f);
 
     // Scene settings; the unset ones are filled from the scene when the panel is enabled.
@@ -195,7 +202,7 @@ public sealed class ArmyPanelController : Component
             }
             var info = rules?.Unit(unit.Id);
             int seconds = info?.TrainSeconds ?? unit.TrainSeconds;
-            cost.Text = UiText.Cost(info?.Cost, 1) + CostSeparator + UiText.Span(TimeSpan.FromSeconds(seconds));
+            cost.Text = CostLine(UiText.Cost(info?.Cost, 1), UiText.Span(TimeSpan.FromSeconds(seconds)));
         }
     }
 

@@ -88,8 +88,8 @@ public sealed class ReportsPanelController : ServerWindowController, IReportsWin
         Play(SfxId.UiTap);
         Close();
         homeFlow ??= Runtime.Scenes.FindFirst<HomeFlow>();
-        // The target waits for the map only when the map opens: a scene change already running drops this one, and
-        // a target left behind would turn the next ordinary visit to the map into an attack.
+        // The target is left only for a map that opens now: while another scene change runs, the player is already on
+        // the way elsewhere, and a target left behind would turn the next ordinary visit to the map into an attack.
         if (homeFlow is null || SceneLoader.IsLoading)
             return;
         BattleContext.PendingRevengeId = targetId;

@@ -1,3 +1,4 @@
+using Kelvaris.Core;
 using Kelvaris.Net;
 
 namespace Kelvaris.UI;
@@ -10,10 +11,10 @@ public abstract class ServerWindowController : WindowController
 
     private ServerClient? _client;
 
-    /// <summary>The window's client with the device's current token.</summary>
+    /// <summary>The window's client with the device's current token; a 401 renews the sign-in shared by every client.</summary>
     protected ServerClient SignedClient()
     {
-        _client ??= new ServerClient(serverUrl ?? ServerConfig.BaseUrl, Runtime);
+        _client ??= GameServices.Instance.Sync.PlayerClient(serverUrl ?? ServerConfig.BaseUrl);
         _client.Token = DeviceIdentity.Token;
         return _client;
     }

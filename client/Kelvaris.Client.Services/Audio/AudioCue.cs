@@ -39,7 +39,20 @@ public sealed class AudioCue
     public bool HasClips => FirstClip is not null;
 
     /// <summary>The first clip that is set, or null.</summary>
-    public AudioClip? FirstClip => clips?.FirstOrDefault(c => c is not null);
+    public AudioClip? FirstClip
+    {
+        get
+        {
+            if (clips is null)
+                return null;
+            foreach (var clip in clips)
+            {
+                if (clip is not null)
+                    return clip;
+            }
+            return null;
+        }
+    }
 
     /// <summary>The next variant (never the last one twice in a row); the first set clip when that entry is empty.</summary>
     public AudioClip? PickClip() => PickClip(CueVariantPicker.Roll(EngineRuntime.Current?.Random ?? new SystemRandomSource()));

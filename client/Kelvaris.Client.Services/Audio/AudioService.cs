@@ -23,6 +23,7 @@ public sealed partial class AudioService : Component
     private readonly AudioSource[] _pool = new AudioSource[PoolSize];
     private readonly VoicePool _voices = new(PoolSize);
     private SfxCatalog? _catalog;
+    private Func<int, bool>? _isPlaying;
     private bool _muted;
     private Camera? _camera;
     private Action? _volumesChanged;
@@ -98,7 +99,7 @@ public sealed partial class AudioService : Component
         float now = Runtime.Clock.UnscaledTime;
         if (!cue.TryStart(now))
             return;
-        int slot = _voices.Acquire(cue, cue.MaxVoices, cue.Priority, now, i => _pool[i].IsPlaying);
+        int slot = _voices.Acquire(cue, cue.MaxVoices, cue.Priority, now, _isPlaying ??= i => _pool[i].IsPlaying);
         if (slot < 0)
             return;
         AudioClip? clip = cue.PickClip(CueVariantPicker.Roll(Runtime.Random));

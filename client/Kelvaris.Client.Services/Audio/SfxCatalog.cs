@@ -15,14 +15,25 @@ public sealed class SfxCatalog
     public IReadOnlyList<AmbientEntry?> AmbientEntries => ambient ?? [];
 
     /// <summary>The cue of the first set entry with the id, or null.</summary>
-    public AudioCue? Cue(SfxId id) => Find(entries, id);
+    public AudioCue? Cue(SfxId id) => Find<Entry, SfxId>(entries, id);
 
     /// <summary>The cue of the first set ambient entry with the id, or null.</summary>
-    public AudioCue? Ambient(AmbientId id) => Find(ambient, id);
+    public AudioCue? Ambient(AmbientId id) => Find<AmbientEntry, AmbientId>(ambient, id);
 
-    private static AudioCue? Find<TId>(IEnumerable<CueEntry<TId>?>? list, TId id)
-        where TId : struct, Enum =>
-        list?.FirstOrDefault(e => e is not null && EqualityComparer<TId>.Default.Equals(e.id, id))?.cue;
+    // Asked for every sound played, many a second in a battle: a plain walk, without a delegate.
+    private static AudioCue? Find<TEntry, TId>(List<TEntry?>? list, TId id)
+        where TEntry : CueEntry<TId>
+        where TId : struct, Enum
+    {
+        if (list is null)
+            return null;
+        foreach (var e in list)
+        {
+            if (e is not null && EqualityComparer<TId>.Default.Equals(e.id, id))
+                return e.cue;
+        }
+        return null;
+    }
 
     /// <summary>An id and the cue it sounds with.</summary>
     public abstract class CueEntry<TId>

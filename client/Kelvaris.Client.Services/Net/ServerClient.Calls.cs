@@ -45,7 +45,11 @@ public sealed partial class ServerClient
         SendWithId(Get, "/v1/world/", playerId, "/base", null, done);
 
     public IEnumerator StartBattle(string targetId, IReadOnlyDictionary<string, int> strikeForce, Action<Reply<StartBattleResponse>>? done) =>
-        Send(Post, "/v1/battle/start", new StartBattleBody { targetId = targetId, strikeForce = strikeForce }, true, done);
+        StartBattle(targetId, strikeForce, null, done);
+
+    /// <summary>A start under an idempotency key: one sent again with the same key, after its answer was lost, gets the same battle.</summary>
+    public IEnumerator StartBattle(string targetId, IReadOnlyDictionary<string, int> strikeForce, string? idempotencyKey, Action<Reply<StartBattleResponse>>? done) =>
+        Send(Post, "/v1/battle/start", new StartBattleBody { targetId = targetId, strikeForce = strikeForce }, true, done, KeyHeader(idempotencyKey));
 
     /// <summary>Battle commands in the battle records' JSON form; only whether the reply is <c>Ok</c> matters.</summary>
     public IEnumerator SendBattleCommands(string battleId, IReadOnlyList<BattleCommand> commands, Action<Reply<JsonObject>>? done) =>

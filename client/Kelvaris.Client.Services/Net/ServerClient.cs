@@ -12,7 +12,8 @@ namespace Kelvaris.Net;
 /// Talks to the game server: one call per endpoint, each a per-frame task that sends when it first runs and
 /// hands its <see cref="Reply{T}"/> once to the completion callback on the main thread. Failures are values in
 /// the reply, never exceptions. A reply with both timing headers feeds the server clock through
-/// <see cref="ClockSampled"/> before its callback runs.
+/// <see cref="ClockSampled"/> before its callback runs. A client with a <see cref="Renewal"/> takes its current token
+/// at each call and, when the server refuses the token with a 401, has the sign-in renewed and sends the call once more.
 /// </summary>
 public sealed partial class ServerClient
 {
@@ -71,6 +72,9 @@ public sealed partial class ServerClient
     /// <summary>The bearer token; null until the owner sets it.</summary>
     public string? Token { get; set; }
 
+    /// <summary>The shared renewal of the sign-in; null leaves a 401 to the caller.</summary>
+    public ISignInRenewal? Renewal { get; set; }
+
     public float TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
 
     /// <summary>
@@ -92,6 +96,34 @@ public sealed partial class ServerClient
     }
 
     private IEnumerator Send<T>(string method, string path, object? body, bool bearer, Action<Reply<T>>? done, (string Name, string Value)? header = null)
+    {
+        var renewal = bearer ? Renewal : null;
+        if (renewal is null)
+        {
+            yield return SendOnce(method, path, body, bearer, done, header);
+            yield break;
+        }
+
+        // A renewal by another client since this one's token was set is taken before sending.
+        if (renewal.Token.Length > 0)
+            Token = renewal.Token;
+        var stale = Token ?? string.Empty;
+        Reply<T>? reply = null;
+        yield return SendOnce<T>(method, path, body, bearer, r => reply = r, header);
+        if (reply is { Status: 401 })
+        {
+            yield return renewal.Renew(stale);
+            if (renewal.Token.Length > 0 && renewal.Token != stale)
+            {
+                Token = renewal.Token;
+                yield return SendOnce<T>(method, path, body, bearer, r => reply = r, header);
+            }
+        }
+
+        done?.Invoke(reply!);
+    }
+
+    private IEnumerator SendOnce<T>(string method, string path, object? body, bool bearer, Action<Reply<T>>? done, (string Name, string Value)? header)
     {
         var request = new HttpRequest(method, _baseUrl + path)
         {

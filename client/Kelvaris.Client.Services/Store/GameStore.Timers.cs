@@ -33,7 +33,15 @@ public sealed partial class GameStore
     public bool IsUnconfirmed(int uid, string? kind)
     {
         if (kind is null)
-            return _unconfirmed.Keys.Any(key => key.Uid == uid);
+        {
+            // Asked for every building's badge every frame: a plain walk, without a delegate.
+            foreach (var key in _unconfirmed.Keys)
+            {
+                if (key.Uid == uid)
+                    return true;
+            }
+            return false;
+        }
         return _unconfirmed.ContainsKey((uid, TimerKind.Of(kind) ?? ""));
     }
 

@@ -145,7 +145,13 @@ public sealed partial class GameStore
     /// failed, in their order. A state of a newer schema than this client knows is refused with a warning: it is
     /// neither converted nor adopted, so it is never cached either, and no command counts as failed.
     /// </summary>
-    public List<GameCommand?> Rebase(GameStateDto? server, IEnumerable<GameCommand?>? pending)
+    public List<GameCommand?> Rebase(GameStateDto? server, IEnumerable<GameCommand?>? pending) => Rebase(server, pending, null);
+
+    /// <summary>
+    /// <see cref="Rebase(GameStateDto?, IEnumerable{GameCommand?}?)"/>, telling each failed command with the engine's
+    /// verdict on it as it fails, so the player can be told why.
+    /// </summary>
+    public List<GameCommand?> Rebase(GameStateDto? server, IEnumerable<GameCommand?>? pending, Action<GameCommand?, CommandResult>? refused)
     {
         var failed = new List<GameCommand?>();
         if (server is null)
@@ -164,8 +170,11 @@ public sealed partial class GameStore
         NoteTimers(server);
         foreach (var command in pending ?? [])
         {
-            if (!Engine.Apply(server, command, now, null).Ok)
-                failed.Add(command);
+            var result = Engine.Apply(server, command, now, null);
+            if (result.Ok)
+                continue;
+            failed.Add(command);
+            refused?.Invoke(command, result);
         }
 
         State = server;

@@ -6,4 +6,8 @@ namespace Kelvaris.Net;
 public sealed record SentBatch(string Key, int Count);
 
 /// <summary>The queue file's content: the commands in order and the posted batch at their front, if any.</summary>
-public sealed record SavedQueue(List<GameCommand> Commands, SentBatch? Batch);
+public sealed record SavedQueue(List<GameCommand> Commands, SentBatch? Batch)
+{
+    /// <summary>The server version the queue rests on; null when the file did not say (an older file, or none).</summary>
+    public long? Version { get; init; }
+}

@@ -11,10 +11,11 @@ namespace Kelvaris.Net;
 /// The offline-first command sync. Every command the store applies is queued and written to "pending-commands.json";
 /// the queue goes to the server in batches once the debounce and any back-off allow, and the server's state is adopted
 /// through the store's rebase with the still-queued commands replayed on it. A command leaves the queue only when the
-/// server has answered for it; every command the server refuses or that a conflict discards is reported through
-/// <see cref="Rejected"/>.
+/// server has answered for it or the rules refuse it on the server's state; each such refusal is reported through
+/// <see cref="Rejected"/>. A conflict (the server's state moved on outside this device, a battle settled against the
+/// player most often) adopts the server's state and posts again every queued command that still applies on it.
 /// </summary>
-public sealed class SyncService : Component
+public sealed partial class SyncService : Component, ISignInRenewal
 {
     public const int MaxBatch = 50;
     public const float FlushDebounceSeconds = 1.5f;
@@ -29,9 +30,6 @@ public sealed class SyncService : Component
 
     /// <summary>How often the server may refuse the same batch outright before it is given up.</summary>
     public const int MaxRefusals = 5;
-
-    /// <summary>The error code reported for queued commands that a conflict with the server's state discarded.</summary>
-    public const string ConflictError = "sync_conflict";
 
     /// <summary>The code reported for each queued command of an old account, discarded when another one signs in.</summary>
     public const string AccountChangedError = "account_changed";
@@ -51,12 +49,16 @@ public sealed class SyncService : Component
     private ServerClient _client = null!;
     private FrameTask? _task;
     private float _dirtySince = -1f;
+    // What waits has waited its debounce already (behind a batch posted again, or replayed after a conflict).
+    private bool _due;
     private bool _busy;
     private bool _online;
     private bool _pulled;
     private bool _begun;
     private int _failures;
     private int _refusals;
+    // Conflicts in a row: one is an outside change, more than one without an accepted batch between is waited out.
+    private int _conflicts;
     private float _retryAt;
     private long _version;
     // The batch at the front of the queue that was posted and whose answer has not been adopted: posted again, it
@@ -69,11 +71,14 @@ public sealed class SyncService : Component
     // here, never queued, and reported once the real base arrives.
     private bool _standIn;
     private readonly List<GameCommand> _standInCommands = new();
+    // The renewal of the sign-in that a 401 anywhere asks for; one at a time, shared by every client of the player.
+    private FrameTask? _renewal;
+    private bool _signingIn;
 
     /// <summary>One status text per step of the sync, for diagnostics.</summary>
     public event Action<string>? StatusChanged;
 
-    /// <summary>A command that the server refused or a conflict discarded: its type and the error code.</summary>
+    /// <summary>A command that the server refused, or that the rules refuse on the server's state: its type and the error code.</summary>
     public event Action<string, string>? Rejected;
 
     /// <summary>
@@ -135,16 +140,6 @@ public sealed class SyncService : Component
         Run(_hold == SyncHold.AccountDamaged ? StartUp() : FlushThenPull());
     }
 
-    /// <summary>Appends a command to the queue and its file; the first waiting command starts the debounce.</summary>
-    public void Enqueue(GameCommand command)
-    {
-        ArgumentNullException.ThrowIfNull(command);
-        _queue.Add(command);
-        SaveQueue();
-        if (_dirtySince < 0)
-            _dirtySince = Now;
-    }
-
     /// <summary>Points the service's own client at another server address (tests run a server on a free port).</summary>
     internal void UseServer(string baseUrl) => _client = new ServerClient(baseUrl, Runtime);
 
@@ -152,10 +147,10 @@ public sealed class SyncService : Component
     {
         _client = new ServerClient(ServerConfig.BaseUrl, Runtime);
         ReadToken();
-        _version = long.TryParse(Runtime.Preferences.GetString(VersionKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)
-            ? version
-            : 0;
         var saved = CommandQueueFile.Read(Runtime.Data, Runtime.Logger);
+        // The queue file holds the version its commands rest on; the preference is read for a file of an older client.
+        _version = saved.Version
+            ?? (long.TryParse(Runtime.Preferences.GetString(VersionKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version) ? version : 0);
         _queue.AddRange(saved.Commands);
         _batch = saved.Batch;
         _postedAgain = _batch is not null;
@@ -168,9 +163,12 @@ public sealed class SyncService : Component
     {
         if (!_begun || Busy || !_pulled || _queue.Count == 0 || _dirtySince < 0 || _hold != SyncHold.None)
             return;
-        var wait = _store!.UnconfirmedTimers > 0 ? 0f : FlushDebounceSeconds;
+        var wait = _due || _store!.UnconfirmedTimers > 0 ? 0f : FlushDebounceSeconds;
         if (Now - _dirtySince >= wait && Now >= _retryAt)
+        {
+            _due = false;
             Run(Flush());
+        }
     }
 
     protected override void OnPause(bool paused)
@@ -246,376 +244,6 @@ public sealed class SyncService : Component
             yield return Pull();
     }
 
-    private IEnumerator SignIn()
-    {
-        var deviceChanged = DeviceIdentity.Changed;
-        if (deviceChanged)
-            _client.Token = string.Empty;
-        var deviceId = DeviceIdentity.Commit();
-        ServerClient.Reply<ServerClient.AuthResponse>? reply = null;
-        yield return _client.AuthDevice(deviceId, Runtime.App.PlatformName, r => reply = r);
-
-        if (reply is { Ok: true, Body: { } auth })
-        {
-            AdoptSignIn(auth, deviceChanged);
-            Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture, $"Server auth ok (player {auth.playerId}, new={auth.created})"));
-        }
-        else
-        {
-            _online = false;
-            Status("auth failed: " + reply?.Error);
-            Runtime.Logger.Warning("Server auth failed: " + reply?.Error);
-            if (reply?.Status == 426)
-                StopForUpdate("the server asks for a newer client to sign in");
-            else if (ServerClient.ErrorOf(reply) == AccountDamagedError)
-                RefuseDamagedAccount();
-        }
-    }
-
-    /// <summary>
-    /// Takes a successful device sign-in, its own or the login screen's, as the device's: the token, the player last
-    /// played here (another player's base kept aside, the old account's queue and version dropped; a new account
-    /// starts at version 0) and the name.
-    /// </summary>
-    public void AdoptSignIn(ServerClient.AuthResponse auth, bool deviceChanged)
-    {
-        ArgumentNullException.ThrowIfNull(auth);
-        _client.Token = auth.token ?? string.Empty;
-        DeviceIdentity.Token = _client.Token;
-        _failures = 0;
-        _online = true;
-        if (!string.IsNullOrEmpty(auth.name))
-            GameServices.Instance.PlayerName = auth.name;
-        // The same account signing in again keeps its queue and version; only another device or account starts over.
-        var previous = DeviceIdentity.PlayerId;
-        var otherPlayer = previous.Length > 0 && previous != auth.playerId;
-        if (otherPlayer)
-            KeepBaseOf(previous, auth.playerId ?? string.Empty);
-        if (deviceChanged || otherPlayer)
-            StartOverForNewAccount();
-        else if (auth.created)
-            SetVersion(0);
-        DeviceIdentity.PlayerId = auth.playerId;
-        if (_hold == SyncHold.AccountDamaged)
-            SetHold(SyncHold.None);
-        Status(auth.created ? "registered" : "signed in");
-    }
-
-    /// <summary>Keeps the base of the player last played here aside before another player's state replaces it, and says so.</summary>
-    private void KeepBaseOf(string previous, string current)
-    {
-        var kept = _store?.State is { } state ? Kelvaris.Persistence.StateCache.KeepCopy(state, "player-" + previous) : null;
-        Runtime.Logger.Warning($"Signed in as player {current}, not {previous} who was last played here: "
-            + (kept is null ? "no base of theirs was kept" : "their base is kept in " + kept));
-        Status("signed in as another player");
-        Raise(nameof(PlayerChanged), PlayerChanged, handler => ((Action<string, string, string?>)handler)(previous, current, kept));
-    }
-
-    /// <summary>The server cannot read this device's account: nothing is sent, and the local base and queue stay as they are.</summary>
-    private void RefuseDamagedAccount()
-    {
-        Runtime.Logger.Warning($"The server cannot read this device's account and refuses it: nothing is sent; the base and {_queue.Count} queued command(s) are kept");
-        SetHold(SyncHold.AccountDamaged, AccountDamagedStatus);
-    }
-
-    private void StartOverForNewAccount()
-    {
-        SetVersion(0);
-        DiscardQueue(AccountChangedError, count => $"Signed in to another account: {count} queued command(s) of the old one discarded");
-    }
-
-    private IEnumerator Pull()
-    {
-        // A flush that met a hold ends the exchange: a pull would only meet it again.
-        if (_hold != SyncHold.None)
-            yield break;
-        ServerClient.Reply<ServerClient.StateResponse>? reply = null;
-        ReadToken();
-        yield return _client.GetState(r => reply = r);
-        if (reply?.Status == 401)
-        {
-            DropToken();
-            yield return SignIn();
-            if (_hold != SyncHold.None)
-            {
-                _pulled = true;
-                yield break;
-            }
-
-            if (!string.IsNullOrEmpty(_client.Token))
-                yield return _client.GetState(r => reply = r);
-        }
-
-        if (reply is { Ok: true, Body.State: not null } && _batch is not null && reply.Body.Version != _version)
-        {
-            // The server moved on since the batch was posted, maybe by that very batch: replaying it on this state could
-            // apply it twice. Its answer, asked for again under its key, tells which; until then the local state stays.
-            _online = true;
-            _pulled = true;
-            _failures = 0;
-            Status(string.Create(CultureInfo.InvariantCulture, $"v{reply.Body.Version} waits for the answer to a posted batch"));
-            Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Server state v{reply.Body.Version} not adopted: the batch posted on v{_version} awaits its answer"));
-        }
-        else if (reply is { Ok: true, Body.State: not null })
-        {
-            _online = true;
-            _pulled = true;
-            _failures = 0;
-            if (ApplyServerState(reply.Body.State, reply.Body.Version))
-                Status(string.Create(CultureInfo.InvariantCulture, $"synced v{_version}"));
-        }
-        else
-        {
-            _online = false;
-            Runtime.Logger.Warning("Server pull failed: " + reply?.Error);
-            OfflineStart("pull failed: " + reply?.Error);
-        }
-    }
-
-    private void OfflineStart(string status)
-    {
-        if (!_store!.HasState)
-        {
-            _store.NewGame();
-            // A device that has played an account before has a real base on the server: this game only stands in for it.
-            if (DeviceIdentity.PlayerId.Length > 0 || DeviceIdentity.Token.Length > 0 || _version > 0)
-                StartStandIn();
-        }
-
-        _pulled = true;
-        Status(status);
-    }
-
-    private void StartStandIn()
-    {
-        _standIn = true;
-        Runtime.Logger.Warning("No readable base of the player last played here: a stand-in game is played until the server's state arrives; nothing played on it is sent");
-        Status("offline: stand-in game");
-    }
-
-    /// <summary>The real base arrived: the stand-in is gone, and each command played on it is reported as never sent.</summary>
-    private void EndStandIn()
-    {
-        _standIn = false;
-        var played = _standInCommands.ToArray();
-        _standInCommands.Clear();
-        Runtime.Logger.Warning($"Stand-in game replaced by the server's state: {played.Length} command(s) played on it were not sent");
-        foreach (var command in played)
-            Reject(command, StandInError);
-    }
-
-    private IEnumerator FlushSteps(PullNeed pull)
-    {
-        if (_queue.Count == 0)
-        {
-            _dirtySince = -1f;
-            yield break;
-        }
-
-        var batch = NextBatch(out var key);
-        ServerClient.Reply<ServerClient.CommandsResponse>? reply = null;
-        ReadToken();
-        yield return _client.PostCommands(_version, batch, key, r => reply = r);
-        var action = FlushReply.Classify(reply!, signedInAgain: false, _refusals);
-
-        if (action == FlushAction.SignInAgain)
-        {
-            DropToken();
-            yield return SignIn();
-            if (_hold != SyncHold.None)
-                yield break;
-            if (string.IsNullOrEmpty(_client.Token))
-            {
-                BackOff("auth");
-                yield break;
-            }
-
-            // A sign-in to another account emptied the queue: the batch went with it and is not posted there.
-            if (!StartsWith(batch))
-            {
-                pull.Needed = true;
-                yield break;
-            }
-
-            yield return _client.PostCommands(_version, batch, key, r => reply = r);
-            action = FlushReply.Classify(reply!, signedInAgain: true, _refusals);
-        }
-
-        Act(action, batch, reply!, pull);
-    }
-
-    /// <summary>
-    /// The batch that waits for an answer, else a new one of the first commands under a new key, written to the queue
-    /// file before it is posted so that a stop mid-flush still knows the key.
-    /// </summary>
-    private List<GameCommand> NextBatch(out string key)
-    {
-        if (_batch is null)
-        {
-            _batch = new SentBatch(Guid.NewGuid().ToString("N"), Math.Min(MaxBatch, _queue.Count));
-            _postedAgain = false;
-            SaveQueue();
-        }
-        else
-        {
-            _postedAgain = true;
-        }
-
-        key = _batch.Key;
-        return _queue.GetRange(0, Math.Min(_batch.Count, _queue.Count));
-    }
-
-    private void Act(FlushAction action, List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
-    {
-        if (action == FlushAction.RetryLater)
-        {
-            _online = false;
-            BackOff($"{reply.Status} {reply.Error}");
-            Status($"offline, {_queue.Count} pending");
-            return;
-        }
-
-        _online = true;
-        if (action is not FlushAction.RefuseAndRetry)
-            _failures = 0;
-        if (action is FlushAction.Conflict or FlushAction.Adopt or FlushAction.TakenUnread)
-            _refusals = 0;
-        switch (action)
-        {
-            case FlushAction.UpdateRequired:
-                StopForUpdate($"the answer to a batch of {batch.Count} command(s) is of a newer schema");
-                break;
-            case FlushAction.Conflict:
-                Conflict(reply, pull);
-                break;
-            case FlushAction.Adopt:
-                Accepted(batch, reply.Body!, pull);
-                break;
-            case FlushAction.TakenUnread:
-                AppliedUnread(batch, reply, pull);
-                break;
-            case FlushAction.RefuseAndRetry:
-                _refusals++;
-                SyncError(reply);
-                break;
-            case FlushAction.RefuseAndDrop:
-                Dropped(batch, reply, pull);
-                break;
-            default:
-                SyncError(reply);
-                break;
-        }
-    }
-
-    private void Accepted(List<GameCommand> batch, ServerClient.CommandsResponse body, PullNeed pull)
-    {
-        RemoveSent(batch);
-        var results = body.Results ?? new List<CommandResult>();
-        if (results.Count < batch.Count)
-            Runtime.Logger.Warning($"Server answered {results.Count} result(s) for {batch.Count} command(s)");
-        var rejected = 0;
-        for (var i = 0; i < results.Count && i < batch.Count; i++)
-        {
-            if (results[i] is not { Ok: false } result)
-                continue;
-            rejected++;
-            Runtime.Logger.Warning($"Server rejected {batch[i].Type}: {result.Error}");
-            Reject(batch[i], result.Error ?? string.Empty);
-        }
-
-        if (body.State is not null)
-            ApplyServerState(body.State, body.Version);
-        else
-            pull.Needed = true;
-        Status(rejected == 0
-            ? string.Create(CultureInfo.InvariantCulture, $"synced v{_version}")
-            : string.Create(CultureInfo.InvariantCulture, $"synced v{_version} ({rejected} rejected)"));
-        Runtime.Logger.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Synced {batch.Count} command(s) → v{_version}, rejected {rejected}, pending {_queue.Count}"));
-    }
-
-    // The server took the batch but its answer cannot be read: posting it again could apply it twice.
-    private void AppliedUnread(List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
-    {
-        RemoveSent(batch);
-        pull.Needed = true;
-        Runtime.Logger.Warning($"Sync reply unreadable ({reply.Error ?? "no body"}): {batch.Count} command(s) taken as applied, pulling the server state");
-    }
-
-    private void Conflict(ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
-    {
-        var server = FlushReply.ConflictState(reply);
-        DiscardQueue(ConflictError, count => $"Sync conflict: {count} queued command(s) discarded for the server state");
-        if (server?.State is not null)
-            ApplyServerState(server.State, server.Version);
-        else
-            pull.Needed = true;
-        Status("conflict → server state");
-    }
-
-    /// <summary>Empties the queue and its file, then reports each command that was in it with the error.</summary>
-    private void DiscardQueue(string error, Func<int, string> warning)
-    {
-        var discarded = _queue.ToArray();
-        _queue.Clear();
-        _batch = null;
-        SaveQueue();
-        _dirtySince = -1f;
-        if (discarded.Length > 0)
-            Runtime.Logger.Warning(warning(discarded.Length));
-        foreach (var command in discarded)
-            Reject(command, error);
-    }
-
-    // A refusal of the whole batch may be passing (a server being deployed) or permanent: it is tried again with a
-    // growing wait, and given up after a few tries so that it cannot hold back everything queued behind it.
-    private void Dropped(List<GameCommand> batch, ServerClient.Reply<ServerClient.CommandsResponse> reply, PullNeed pull)
-    {
-        var error = ServerClient.ErrorOf(reply) ?? reply.Error ?? string.Empty;
-        _refusals = 0;
-        RemoveSent(batch);
-        Runtime.Logger.Warning($"Server refused a batch of {batch.Count} command(s) {MaxRefusals} times ({reply.Status} {error}); dropped");
-        foreach (var command in batch)
-            Reject(command, error);
-        pull.Needed = true;
-        Status("sync error: " + reply.Error);
-    }
-
-    private void SyncError(ServerClient.Reply<ServerClient.CommandsResponse> reply)
-    {
-        BackOff("sync error");
-        Status("sync error: " + reply.Error);
-        Runtime.Logger.Warning("Sync error: " + reply.Error + " " + reply.Raw);
-    }
-
-    /// <summary>Adopts the state with the queue replayed on it and takes its version; false for a state of a newer schema.</summary>
-    private bool ApplyServerState(Kelvaris.Persistence.GameStateDto state, long version)
-    {
-        // A state of a newer schema is neither adopted nor its version taken as the base of later posts.
-        if (Kelvaris.Persistence.SaveMigration.IsFromNewerSchema(state))
-        {
-            StopForUpdate($"the server's state is of schema {state.SchemaVersion}");
-            return false;
-        }
-
-        var dropped = _store!.Rebase(state, _queue.ToArray());
-        if (dropped.Count > 0)
-        {
-            foreach (var command in dropped)
-                _queue.Remove(command!);
-            SaveQueue();
-            if (_queue.Count == 0)
-                _dirtySince = -1f;
-            Runtime.Logger.Warning($"{dropped.Count} queued command(s) no longer valid on the server state; dropped");
-        }
-
-        SetVersion(version);
-        if (_standIn)
-            EndStandIn();
-        return true;
-    }
-
     /// <summary>The server speaks a newer schema: nothing is sent until the game is updated, and nothing queued is lost.</summary>
     private void StopForUpdate(string why)
     {
@@ -635,71 +263,12 @@ public sealed class SyncService : Component
             Status(status);
     }
 
-    private void SetVersion(long version)
-    {
-        _version = version;
-        Runtime.Preferences.SetString(VersionKey, version.ToString(CultureInfo.InvariantCulture));
-        Runtime.Preferences.Save();
-    }
-
     private void BackOff(string reason)
     {
         var delay = Math.Min(MaxRetrySeconds, FirstRetrySeconds * MathF.Pow(2, Math.Min(_failures, 16)));
         _failures++;
         _retryAt = Now + delay;
         Runtime.Logger.Warning(string.Create(CultureInfo.InvariantCulture, $"Sync failed ({reason}), {_queue.Count} pending, retry in {delay:0} s"));
-    }
-
-    /// <summary>Takes the posted commands off the queue by identity: never more than were sent, never one queued later.</summary>
-    private void RemoveSent(List<GameCommand> batch)
-    {
-        foreach (var command in batch)
-        {
-            var index = _queue.FindIndex(c => ReferenceEquals(c, command));
-            if (index >= 0)
-                _queue.RemoveAt(index);
-        }
-
-        _batch = null;
-        SaveQueue();
-        if (_queue.Count == 0)
-            _dirtySince = -1f;
-        else
-            _dirtySince = _postedAgain ? Now - FlushDebounceSeconds : Now;
-    }
-
-    private bool StartsWith(List<GameCommand> batch)
-    {
-        if (_queue.Count < batch.Count)
-            return false;
-        for (var i = 0; i < batch.Count; i++)
-        {
-            if (!ReferenceEquals(_queue[i], batch[i]))
-                return false;
-        }
-
-        return true;
-    }
-
-    private void SaveQueue()
-    {
-        try
-        {
-            CommandQueueFile.Save(Runtime.Data, _queue, _batch);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Logger.Warning("queue save failed: " + ex.Message);
-        }
-    }
-
-    // The token is read as each exchange starts: the login screen may have signed in since this service woke.
-    private void ReadToken() => _client.Token = DeviceIdentity.Token;
-
-    private void DropToken()
-    {
-        _client.Token = string.Empty;
-        DeviceIdentity.ForgetToken();
     }
 
     private void Status(string text) => Raise(nameof(StatusChanged), StatusChanged, handler => ((Action<string>)handler)(text));
@@ -710,10 +279,4 @@ public sealed class SyncService : Component
     // A listener that throws is logged and never stops the sync half way through adopting an answer.
     private void Raise(string eventName, Delegate? handlers, Action<Delegate> invoke) =>
         EventHandlers.RaiseEach(Runtime.Logger, nameof(SyncService), eventName, handlers, invoke);
-
-    /// <summary>Set by a flush whose outcome leaves the local state unconfirmed, so the task pulls before it ends.</summary>
-    private sealed class PullNeed
-    {
-        public bool Needed;
-    }
 }

@@ -12,7 +12,9 @@ namespace Kelvaris.UI;
 /// Every scene change of the client: the loading screen fades in, the next scene loads while the bar fills under a
 /// random tip, the screen stays up at least its minimum time and fades out over the new scene. The loader is made on
 /// the first <see cref="Load"/> from the "LoadingScreenConfig" asset and kept for the run; without that asset scenes
-/// load at once, plainly. A change cannot be interrupted or queued: a <see cref="Load"/> during one is dropped.
+/// load at once, plainly. A change cannot be interrupted, but none is lost: a <see cref="Load"/> during one is held and
+/// runs, in the order asked, once the running one has loaded its scene, under the screen that is still up. A request for
+/// the scene the loader is already on its way to is that same change.
 /// </summary>
 public sealed class SceneLoader : Component
 {
@@ -34,6 +36,8 @@ public sealed class SceneLoader : Component
     private UiElement? _screen;
     private UiElement? _fill;
     private TextElement? _tip;
+    private readonly Queue<string> _held = new();
+    private string? _loadingName;
     private bool _busy;
     private int _lastTip = -1;
 
@@ -47,7 +51,10 @@ public sealed class SceneLoader : Component
     /// <summary>The root of the loading screen's document; null when the window has no UI.</summary>
     public UiElement? Root => _root;
 
-    /// <summary>Changes to the named scene behind the loading screen; ignored while a change runs.</summary>
+    /// <summary>The scene changes waiting for the running one, in the order they run.</summary>
+    public IReadOnlyCollection<string> Held => _held;
+
+    /// <summary>Changes to the named scene behind the loading screen; while a change runs, once it has loaded its scene.</summary>
     public static void Load(string sceneName)
     {
         var loader = Current ?? Create();
@@ -57,7 +64,15 @@ public sealed class SceneLoader : Component
             return;
         }
         if (!loader._busy)
+        {
             loader.StartTask(loader.Change(sceneName));
+            return;
+        }
+        // A change asked for now would be lost if dropped: a battle the server has opened, say, whose reply came back
+        // while the map's own change still held the screen.
+        var last = loader._held.Count > 0 ? loader._held.Last() : loader._loadingName;
+        if (!string.Equals(last, sceneName, StringComparison.Ordinal))
+            loader._held.Enqueue(sceneName);
     }
 
     /// <summary>Makes the loader from its configuration; null, with a warning, when the configuration is missing or incomplete.</summary>
@@ -101,40 +116,68 @@ public sealed class SceneLoader : Component
         Show(false, 0f);
     }
 
-    /// <summary>The scene change, on unscaled time: fade in, load, hold for the minimum time, fade out.</summary>
+    /// <summary>
+    /// The scene change, on unscaled time: fade in, load, hold for the minimum time, then every change held meanwhile
+    /// under the same screen, and fade out; a change asked for during the fade-out starts again from its fade-in.
+    /// </summary>
     private IEnumerator Change(string sceneName)
     {
         _busy = true;
-        // The texts follow a language change made since the last scene change.
+        for (string? next = sceneName; next is not null; next = _held.Count > 0 ? _held.Dequeue() : null)
+        {
+            var fade = MathF.Max(MinFadeSeconds, _cfg!.fadeSeconds);
+            _loadingName = next;
+            Begin();
+            for (var t = 0f; t < fade; t += Clock.UnscaledDeltaTime)
+            {
+                Show(true, t / fade);
+                yield return null;
+            }
+            Show(true, 1f);
+            while (next is not null)
+            {
+                yield return LoadShown(next);
+                next = _held.Count > 0 ? _held.Dequeue() : null;
+                if (next is not null)
+                {
+                    _loadingName = next;
+                    Begin();
+                }
+            }
+            for (var t = 0f; t < fade; t += Clock.UnscaledDeltaTime)
+            {
+                Show(true, 1f - t / fade);
+                yield return null;
+            }
+            Show(false, 0f);
+        }
+        _busy = false;
+    }
+
+    /// <summary>A fresh tip and an empty bar, in the language of now: a language change made since the last change shows.</summary>
+    private void Begin()
+    {
         Loc.Apply(_root);
         if (_tip is not null)
             _tip.Text = NextTip();
         SetProgress(0f);
-        var fade = MathF.Max(MinFadeSeconds, _cfg!.fadeSeconds);
-        for (var t = 0f; t < fade; t += Clock.UnscaledDeltaTime)
-        {
-            Show(true, t / fade);
-            yield return null;
-        }
-        Show(true, 1f);
+    }
+
+    /// <summary>One scene loaded under the fully shown screen, which then stays up for the minimum time.</summary>
+    private IEnumerator LoadShown(string sceneName)
+    {
         var shownAt = Clock.UnscaledTime;
         // An unknown scene is logged as an error by the scene manager; the screen then fades back over this scene.
         var load = Runtime.Scenes.LoadAsync(sceneName);
+        _loadingName = null;
         while (load is { IsDone: false })
         {
             SetProgress(load.Progress / ActivationProgress);
             yield return null;
         }
         SetProgress(1f);
-        while (Clock.UnscaledTime - shownAt < _cfg.minSeconds)
+        while (Clock.UnscaledTime - shownAt < _cfg!.minSeconds)
             yield return null;
-        for (var t = 0f; t < fade; t += Clock.UnscaledDeltaTime)
-        {
-            Show(true, 1f - t / fade);
-            yield return null;
-        }
-        Show(false, 0f);
-        _busy = false;
     }
 
     /// <summary>A random tip's text, never the one shown last when there are two or more.</summary>

@@ -28,9 +28,15 @@ public static class UiText
     }
 
     /// <summary>A remaining time, rounded up to whole seconds: hours and minutes from an hour on, else minutes and seconds.</summary>
-    public static string Span(TimeSpan remaining)
+    public static string Span(TimeSpan remaining) => Span(SpanSeconds(remaining));
+
+    /// <summary>The whole seconds that <see cref="Span(TimeSpan)"/> shows for a remaining time: what its text depends on.</summary>
+    public static long SpanSeconds(TimeSpan remaining) =>
+        Math.Max(0L, (long)Math.Ceiling(Math.Max(0, remaining.TotalSeconds) - RoundingSlack));
+
+    /// <summary>A remaining time given in whole seconds, as <see cref="Span(TimeSpan)"/> shows it.</summary>
+    public static string Span(long seconds)
     {
-        var seconds = Math.Max(0L, (long)Math.Ceiling(Math.Max(0, remaining.TotalSeconds) - RoundingSlack));
         return seconds >= 3600
             ? Loc.Format("time.hm", seconds / 3600, seconds / 60 % 60)
             : Loc.Format("time.ms", seconds / 60, seconds % 60);

@@ -110,9 +110,11 @@ public sealed class AudioSource : Component
         _voice?.Stop();
     }
 
+    internal bool IsDue(double now) => _scheduledAt is { } at && now >= at;
+
     internal void StartIfDue(double now)
     {
-        if (_scheduledAt is { } at && now >= at)
+        if (IsDue(now))
             Play();
     }
 

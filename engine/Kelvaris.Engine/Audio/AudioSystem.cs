@@ -14,6 +14,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     private static readonly ConditionalWeakTable<EngineRuntime, AudioSystem> Installed = new();
 
     private readonly List<AudioSource> _sources = [];
+    private readonly List<AudioSource> _due = [];
     private float _masterVolume = 1f;
 
     private AudioSystem(IAudioOutput output, IAudioClock clock)
@@ -71,8 +72,16 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public void RunStage(FrameStage stage)
     {
         double now = Clock.Now;
-        foreach (AudioSource source in _sources.ToArray())
+        // The due ones are found first, since starting a voice may change the list; a list of its own, kept.
+        _due.Clear();
+        foreach (AudioSource source in _sources)
+        {
+            if (source.IsDue(now))
+                _due.Add(source);
+        }
+        foreach (AudioSource source in _due)
             source.StartIfDue(now);
+        _due.Clear();
     }
 
     public void Dispose() => Output.Dispose();

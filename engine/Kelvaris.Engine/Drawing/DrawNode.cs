@@ -7,12 +7,14 @@ namespace Kelvaris.Engine.Drawing;
 public sealed class DrawNode
 {
     private readonly List<DrawNode> _children = [];
-    private DrawKey[] _path = [];
+    private readonly DrawPath _ownPath = new();
+    private DrawPath _path;
 
     private DrawNode(DrawKey key, IDrawable? item)
     {
         Key = key;
         Item = item;
+        _path = _ownPath;
     }
 
     public static DrawNode Leaf(DrawKey key, IDrawable item) => new(key, item);
@@ -40,15 +42,29 @@ public sealed class DrawNode
         Key = key;
         Item = item;
         _children.Clear();
+        _path = _ownPath;
         return this;
     }
+
+    /// <summary>
+    /// Keeps this group's path with the thing it draws (a sorting group) rather than with the node, which the render
+    /// system hands to whatever comes at its place in the next frame.
+    /// </summary>
+    internal void KeepPathIn(DrawPath path) => _path = path;
 
     /// <summary>The keys of the groups an entry inside this group sits in; the same array while they stay the same.</summary>
     internal DrawKey[] PathUnder(DrawKey[] outer)
     {
-        var same = _path.Length == outer.Length + 1 && _path[^1] == Key && outer.AsSpan().SequenceEqual(_path.AsSpan(0, outer.Length));
+        var path = _path.Keys;
+        var same = path.Length == outer.Length + 1 && path[^1] == Key && outer.AsSpan().SequenceEqual(path.AsSpan(0, outer.Length));
         if (!same)
-            _path = [.. outer, Key];
-        return _path;
+            _path.Keys = path = [.. outer, Key];
+        return path;
     }
+}
+
+/// <summary>The last path of group keys made for one group.</summary>
+internal sealed class DrawPath
+{
+    public DrawKey[] Keys { get; set; } = [];
 }

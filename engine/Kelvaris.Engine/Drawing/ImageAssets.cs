@@ -20,6 +20,7 @@ public sealed class ImageAssets
     private readonly Logger _logger;
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Path, Vector2 Pivot, float PixelsPerUnit), Sprite> _sprites = new();
+    private readonly Dictionary<string, Sprite?> _ownSprites = new(StringComparer.Ordinal);
 
     public ImageAssets(ResourceStore resources, Logger logger)
     {
@@ -28,6 +29,9 @@ public sealed class ImageAssets
         resources.RegisterLoader(LoadTexture);
         resources.RegisterLoader(LoadSprite);
     }
+
+    /// <summary>Bytes of pixels held by the textures decoded so far (four a pixel).</summary>
+    public long DecodedBytes { get; private set; }
 
     /// <summary>The image's texture, decoded on first use and shared after; null when there is no such image.</summary>
     public Texture? LoadTexture(string path)
@@ -41,11 +45,20 @@ public sealed class ImageAssets
         return texture;
     }
 
-    /// <summary>A sprite of the whole image with the image's own settings ("name.sprite.json", else the defaults).</summary>
+    /// <summary>
+    /// A sprite of the whole image with the image's own settings ("name.sprite.json", else the defaults). The settings
+    /// file is read once per path: callers ask for the same sprite every frame.
+    /// </summary>
     public Sprite? LoadSprite(string path)
     {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        if (_ownSprites.TryGetValue(path, out var cached))
+            return cached;
         var settings = SettingsOf(path);
-        return LoadSprite(path, settings.Pivot, settings.PixelsPerUnit);
+        var sprite = LoadSprite(path, settings.Pivot, settings.PixelsPerUnit);
+        _ownSprites[path] = sprite;
+        return sprite;
     }
 
     /// <summary>A sprite of the whole image with this pivot and scale; the same arguments give the same sprite.</summary>
@@ -88,6 +101,7 @@ public sealed class ImageAssets
         var settings = SettingsOf(path);
         var texture = new Texture(image.Width, image.Height, Path.GetFileName(path)) { Filter = settings.Filter, Wrap = settings.Wrap };
         texture.SetPixels(BottomRowFirst(image));
+        DecodedBytes += 4L * image.Width * image.Height;
         return texture;
     }
 

@@ -79,6 +79,7 @@ public sealed class RenderSystem : IFrameSystem
         if (group is { IsActiveAndEnabled: true })
         {
             DrawNode node = Rent(new DrawKey(group.SortingOrder, o.Transform.Position.Y, group.InstanceId), null);
+            node.KeepPathIn(group.DrawPath);
             into.Add(node);
             CollectInto(o, node.ChildList);
             return;

@@ -9,4 +9,6 @@ namespace Kelvaris.Engine.Drawing;
 public sealed class SortingGroup : Component
 {
     public int SortingOrder { get; set; }
+
+    internal DrawPath DrawPath { get; } = new();
 }

@@ -110,6 +110,8 @@ public sealed class ScriptedInputSource : IInputSource
 
     private void ReportFingers(InputState state)
     {
+        if (_fingers.Count == 0)
+            return;
         foreach ((int id, Finger finger) in _fingers.OrderBy(f => f.Key).ToList())
         {
             TouchPhase phase = finger.Phase == TouchPhase.Moved && finger.Position == finger.Last ? TouchPhase.Stationary : finger.Phase;

@@ -51,6 +51,9 @@ public abstract class Component
 
     internal bool IsRemoved { get; private set; }
 
+    /// <summary>The <see cref="LateUpdateOrder"/> as it was read when the component was added.</summary>
+    internal int LateOrderKey { get; set; }
+
     /// <summary>Starts a per-frame task owned by this component. Its first step runs before this call returns.</summary>
     public FrameTask StartTask(IEnumerator routine)
     {

@@ -20,7 +20,7 @@ public sealed class EngineRuntime : IDisposable
 
     private readonly List<Component> _components = new();
     private readonly List<Component> _lateOrder = new();
-    private bool _lateOrderDirty;
+    private readonly List<Component> _lateArrivals = new();
     private readonly List<IFrameSystem>[] _systems;
     private readonly Queue<object> _removals = new();
     private readonly FileLogSink? _fileLog;
@@ -215,7 +215,38 @@ public sealed class EngineRuntime : IDisposable
     internal void Register(Component component)
     {
         _components.Add(component);
-        _lateOrderDirty = true;
+        component.LateOrderKey = component.LateUpdateOrder;
+        _lateArrivals.Add(component);
+    }
+
+    /// <summary>
+    /// Keeps the late-update list sorted as components come: a newcomer goes after every component of its order or a
+    /// lower one, so equal orders stay in the order they were added, without a sort on every frame that adds some.
+    /// Newcomers join before the stage's loop, never inside it.
+    /// </summary>
+    private void MergeLateArrivals()
+    {
+        for (var i = 0; i < _lateArrivals.Count; i++)
+        {
+            if (!_lateArrivals[i].IsRemoved)
+                InsertLate(_lateArrivals[i]);
+        }
+        _lateArrivals.Clear();
+    }
+
+    private void InsertLate(Component component)
+    {
+        var key = component.LateOrderKey;
+        int low = 0, high = _lateOrder.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (_lateOrder[mid].LateOrderKey <= key)
+                low = mid + 1;
+            else
+                high = mid;
+        }
+        _lateOrder.Insert(low, component);
     }
 
     internal void QueueRemoval(object destroyed) => _removals.Enqueue(destroyed);
@@ -300,8 +331,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Late updates by <see cref="Component.LateUpdateOrder"/>, then by the order the components were added.</summary>
     private void LateUpdateComponents()
     {
-        if (_lateOrderDirty)
-            SortLateOrder();
+        MergeLateArrivals();
         var count = _lateOrder.Count;
         for (var i = 0; i < count; i++)
         {
@@ -309,18 +339,6 @@ public sealed class EngineRuntime : IDisposable
             if (component.IsStarted && component.CanRunFrame)
                 component.RunLateUpdate();
         }
-    }
-
-    private void SortLateOrder()
-    {
-        _lateOrder.Clear();
-        _lateOrder.AddRange(_components);
-        // A stable sort: List.Sort is not, so equal orders keep their place through the index.
-        var index = new Dictionary<Component, int>(_components.Count);
-        for (var i = 0; i < _components.Count; i++)
-            index[_components[i]] = i;
-        _lateOrder.Sort((a, b) => a.LateUpdateOrder != b.LateUpdateOrder ? a.LateUpdateOrder.CompareTo(b.LateUpdateOrder) : index[a].CompareTo(index[b]));
-        _lateOrderDirty = false;
     }
 
     private IEnumerable<Component> RunningComponents() => _components.Where(c => c.CanRunFrame).ToArray();
@@ -345,6 +363,7 @@ public sealed class EngineRuntime : IDisposable
         }
 
         _components.RemoveAll(c => c.IsRemoved);
-        _lateOrderDirty = true;
+        _lateOrder.RemoveAll(c => c.IsRemoved);
+        _lateArrivals.RemoveAll(c => c.IsRemoved);
     }
 }

@@ -236,9 +236,27 @@ public sealed class SceneObject
         if (active == ActiveInHierarchy)
             return;
         ActiveInHierarchy = active;
-        foreach (var component in _components.ToArray())
-            component.RefreshEnabled();
-        foreach (var child in _children.ToArray())
-            child.RefreshHierarchy();
+        // Notices may add components and children: the ones there now are told, from pooled copies, since
+        // switching objects on and off is how effects are reused every frame.
+        ForEachOf(_components, static c => c.RefreshEnabled());
+        ForEachOf(_children, static c => c.RefreshHierarchy());
+    }
+
+    private static void ForEachOf<T>(List<T> items, Action<T> act)
+    {
+        var count = items.Count;
+        if (count == 0)
+            return;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        try
+        {
+            items.CopyTo(copy);
+            for (var i = 0; i < count; i++)
+                act(copy[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<T>.Shared.Return(copy, clearArray: true);
+        }
     }
 }

@@ -110,8 +110,9 @@ public sealed class Transform
         if (_dirty)
             return;
         _dirty = true;
-        foreach (var child in _owner.Children)
-            child.Transform.MarkDirty();
+        var children = _owner.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].Transform.MarkDirty();
     }
 
     private void Refresh()

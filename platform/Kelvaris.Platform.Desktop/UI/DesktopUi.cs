@@ -16,7 +16,9 @@ public static class DesktopUi
         ArgumentNullException.ThrowIfNull(host);
         host.Started += h =>
         {
-            var ui = UiSystem.Install(h.Runtime, new FontTextMeasurer(h.Text!), settings);
+            UiSystem? ui = null;
+            // Text is measured at the size the panel's scale draws it.
+            ui = UiSystem.Install(h.Runtime, new FontTextMeasurer(h.Text!, () => ui?.Panel.Scale ?? 1f), settings);
             if (SdlClipboard.TryCreate() is { } clipboard)
                 ui.Panel.Clipboard = clipboard;
             h.Runtime.AddSystem(FrameStage.Render, new UiRenderer(h.Canvas!, ui));

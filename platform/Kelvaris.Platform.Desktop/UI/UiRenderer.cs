@@ -229,12 +229,12 @@ internal sealed class UiRenderer : IFrameSystem
         _batch.Reserve(texture, SamplerState.LinearClamp, vertices, indices);
 
     /// <summary>
-    /// Room for a plain shape: drawn with the glyph atlas the batch holds, through its white block, when it holds one
-    /// (so shapes and text between them stay one draw), else with the plain white texture.
+    /// Room for a plain shape: drawn with the glyph atlas or picture atlas page the batch holds, through its white spot,
+    /// when it holds one (so shapes and the text or pictures between them stay one draw), else with the plain white texture.
     /// </summary>
     private int ReserveShape(int vertices, int indices)
     {
-        if (_batch.Texture is { } current && _canvas.Text.TryWhiteSpot(current, out var uv))
+        if (_batch.Texture is { } current && _canvas.TryWhiteSpot(current, out var uv))
         {
             _shapeUv = uv;
             return Reserve(current, vertices, indices);
@@ -288,11 +288,12 @@ internal sealed class UiRenderer : IFrameSystem
         }
         var tint = s.BackgroundTint;
         var c = Colors.Premultiplied(tint.WithAlpha(tint.A * opacity));
-        var first = Reserve(_canvas.GpuTexture(sprite.Texture), 4, 6);
-        _batch.Vertex(Vector2.Transform(new Vector2(dest.X, dest.Y), m), c, new Vector2(u0, vTop));
-        _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y), m), c, new Vector2(u1, vTop));
-        _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y + dest.W), m), c, new Vector2(u1, vBottom));
-        _batch.Vertex(Vector2.Transform(new Vector2(dest.X, dest.Y + dest.W), m), c, new Vector2(u0, vBottom));
+        var place = _canvas.Place(sprite.Texture);
+        var first = Reserve(place.Texture, 4, 6);
+        _batch.Vertex(Vector2.Transform(new Vector2(dest.X, dest.Y), m), c, place.Map(new Vector2(u0, vTop)));
+        _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y), m), c, place.Map(new Vector2(u1, vTop)));
+        _batch.Vertex(Vector2.Transform(new Vector2(dest.X + dest.Z, dest.Y + dest.W), m), c, place.Map(new Vector2(u1, vBottom)));
+        _batch.Vertex(Vector2.Transform(new Vector2(dest.X, dest.Y + dest.W), m), c, place.Map(new Vector2(u0, vBottom)));
         _batch.Triangle(first, first + 1, first + 2);
         _batch.Triangle(first, first + 2, first + 3);
     }
@@ -331,16 +332,23 @@ internal sealed class UiRenderer : IFrameSystem
         _text.Transform = Matrix3x2.CreateScale(1f / MathF.Max(scale, 0.0001f)) * m;
         foreach (var line in lines)
         {
-            var x = origin.X - shiftX + s.TextAlign switch
-            {
-                TextAlign.Center => (size.X - line.Width) / 2,
-                TextAlign.Right => size.X - line.Width,
-                _ => 0f,
-            };
+            var x = origin.X - shiftX + LineLeft(s.TextAlign, size.X, line.Width);
             DrawLine(line.Text, new Vector2(x, y), s, opacity, scale);
             y += lineHeight;
         }
     }
+
+    /// <summary>
+    /// Where a line starts in its box. A line wider than the box starts at the box's left edge whatever the alignment:
+    /// it may run out on the right, and never loses its first letters on the left.
+    /// </summary>
+    internal static float LineLeft(TextAlign align, float boxWidth, float lineWidth) =>
+        lineWidth > boxWidth ? 0f : align switch
+        {
+            TextAlign.Center => (boxWidth - lineWidth) / 2,
+            TextAlign.Right => boxWidth - lineWidth,
+            _ => 0f,
+        };
 
     /// <summary>One line: its shadow, its outline (copies around it in eight directions), then the text.</summary>
     private void DrawLine(string line, Vector2 at, ComputedStyle s, float opacity, float scale)

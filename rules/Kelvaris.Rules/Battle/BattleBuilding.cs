@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 
 namespace Kelvaris.Battle;
@@ -35,12 +36,15 @@ public class BattleBuilding
     }
 
     /// <summary>The point of the footprint square nearest to <paramref name="p"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vec2 NearestPoint(Vec2 p) => new(
         Clamp(p.X, (float)CellX, (float)(CellX + Footprint)),
         Clamp(p.Y, (float)CellY, (float)(CellY + Footprint)));
 
     /// <summary>Distance from <paramref name="p"/> to the footprint's edge; 0 inside it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float DistanceTo(Vec2 p) => Vec2.Distance(p, NearestPoint(p));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Kelvaris.Battle;
 
@@ -35,6 +36,7 @@ public static class BattleReplay
     }
 
     /// <summary>Replays the commands, each once exactly its tick count of ticks has run. Never throws on commands.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReplayOutcome Run(BattleSetup setup, IEnumerable<BattleCommand?>? commands)
     {
         var outcome = new ReplayOutcome();

@@ -26,6 +26,14 @@ public class BattleUnit
     /// <summary>Set by a focus command: the unit ignores defender units until its target falls.</summary>
     public bool FocusLocked;
 
+    /// <summary>The unit's place in its side's roster, where the simulator keeps a copy of its position.</summary>
+    internal int RosterSlot = -1;
+
+    /// <summary>The simulator's last look-up of a target id: the id and the building it found.</summary>
+    internal int FoundBuildingId = -1;
+
+    internal BattleBuilding? FoundBuilding;
+
     [JsonIgnore]
     public bool IsAlive => Hp > 0;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 
 namespace Kelvaris.Battle;
@@ -29,21 +30,26 @@ public struct Vec2 : IEquatable<Vec2>
     public readonly float Length => MathF.Sqrt(SqrLength);
 
     [JsonIgnore]
-    public readonly Vec2 Normalized
-    {
-        get
-        {
-            float length = Length;
-            return length > NormalizeEpsilon ? new Vec2(X / length, Y / length) : Zero;
-        }
-    }
+    public readonly Vec2 Normalized => NormalizedBy(Length);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Distance(Vec2 a, Vec2 b) => (a - b).Length;
 
+    /// <summary>
+    /// <see cref="Normalized"/> with the length already measured, say as the distance between the same two
+    /// points taken the other way round: a − b is exactly −(b − a), so the squares and the root are the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly Vec2 NormalizedBy(float length) =>
+        length > NormalizeEpsilon ? new Vec2(X / length, Y / length) : Zero;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec2 operator +(Vec2 a, Vec2 b) => new(a.X + b.X, a.Y + b.Y);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec2 operator -(Vec2 a, Vec2 b) => new(a.X - b.X, a.Y - b.Y);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec2 operator *(Vec2 v, float factor) => new((float)(v.X * factor), (float)(v.Y * factor));
 
     public static Vec2 operator *(float factor, Vec2 v) => v * factor;

@@ -55,6 +55,9 @@ internal static class BattleApi
         var account = api.Authorize(context);
         if (account is null)
             return ApiContext.Unauthorized(context);
+        var (key, badKey) = ApiContext.KeyOf(context);
+        if (badKey is not null)
+            return badKey;
         var (request, refusal) = await ApiContext.ReadAsync<StartBattleRequest>(context);
         if (request is null)
             return refusal;
@@ -71,12 +74,15 @@ internal static class BattleApi
 
         using (AccountLocks.Hold(account, target))
         {
+            // A start sent again, because its answer was lost, gets the battle it opened, not "battle in progress".
+            if (ApiContext.Repeat(account.Record, key, context) is { } repeat)
+                return repeat;
             var (me, them) = (account.Record, target.Record);
             // The stored base is as of the player's last command: units whose training has ended since then count.
             var attacker = me.Copy();
             api.Engine.Tick(attacker.State, now, null);
             var revenge = AttackChecks.IsRevenge(me, them, now);
-            if (!revenge && !api.Neighbours.IsNeighbour(me, them.PlayerId))
+            if (!revenge && !api.Neighbours.IsNeighbour(me, them.PlayerId, now))
                 return ApiContext.Error(StatusCodes.Status404NotFound, AttackChecks.NotNeighbour);
             var (force, forceRefusal) = AttackChecks.StrikeForce(request.strikeForce, attacker, api.Catalog);
             if (force is null)
@@ -99,12 +105,7 @@ internal static class BattleApi
             attacker.Attacks.Add(new AttackEntry { BattleId = battle.Id, TargetId = them.PlayerId, AtUtc = now, Revenge = revenge });
             attacker.OpenBattleId = battle.Id;
             attacker.LastActiveUtc = now;
-            var defender = them.Copy();
-            defender.DefendingBattleId = battle.Id;
-            api.Players.Commit([(account, attacker), (target, defender)], writer => BattleBook.Write(writer, battle));
-            api.Battles.Put(battle);
-
-            return ApiContext.Json(new StartBattleReply
+            var body = ApiContext.JsonText(new StartBattleReply
             {
                 battleId = battle.Id,
                 serverUtc = now,
@@ -116,6 +117,12 @@ internal static class BattleApi
                 defenderLevel = them.State.Level,
                 isRevenge = revenge,
             });
+            ApiContext.Remember(attacker, key, context, StatusCodes.Status200OK, body, now);
+            var defender = them.Copy();
+            defender.DefendingBattleId = battle.Id;
+            api.Players.Commit([(account, attacker), (target, defender)], writer => BattleBook.Write(writer, battle));
+            api.Battles.Put(battle);
+            return ApiContext.Text(body);
         }
     }
 

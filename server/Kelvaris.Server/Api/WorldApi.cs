@@ -18,9 +18,10 @@ internal static class WorldApi
             return ApiContext.Unauthorized(context);
         var now = api.Now;
         api.Bots.CatchUp(now);
+        api.Bots.Reinforce(account.PlayerId, account.Record.State.Level, api.Neighbours.PowerOf(account.Record), () => api.Neighbours.MissingTargets(account.Record, now), now);
 
         var me = account.Record;
-        var neighbours = api.Neighbours.Of(me);
+        var neighbours = api.Neighbours.Of(me, now);
         return ApiContext.Json(new WorldReply
         {
             serverUtc = now,
@@ -40,7 +41,7 @@ internal static class WorldApi
             return ApiContext.Unauthorized(context);
         var now = api.Now;
         var target = api.Players.ById(id);
-        if (target is null || !api.Neighbours.IsNeighbour(account.Record, id))
+        if (target is null || !api.Neighbours.IsNeighbour(account.Record, id, now))
             return ApiContext.Error(StatusCodes.Status404NotFound, NotFound);
         api.Bots.CatchUp(target, now);
         return ApiContext.Json(api.Neighbours.Base(account.Record, target.Record, now));

@@ -23,16 +23,28 @@ internal static class AttackChecks
     public static readonly TimeSpan Memory = TimeSpan.FromDays(2);
 
     /// <summary>The first reason the attacker may not attack the defender now, or null. Strike forces are checked apart.</summary>
-    public static string? Refusal(PlayerRecord attacker, PlayerRecord defender, int attackerPower, int defenderPower, bool revenge, BattleBook battles, DateTime now)
+    public static string? Refusal(PlayerRecord attacker, PlayerRecord defender, int attackerPower, int defenderPower, bool revenge, BattleBook battles, DateTime now) =>
+        AttackerRefusal(attacker, battles, now) ?? TargetRefusal(attacker, defender, attackerPower, defenderPower, revenge, battles, now);
+
+    /// <summary>Why the attacker may attack no one now (a battle of its own, its army away, its day's attacks spent), or null.</summary>
+    public static string? AttackerRefusal(PlayerRecord attacker, BattleBook battles, DateTime now)
     {
-        if (battles.ById(attacker.OpenBattleId)?.IsOpenAt(now) == true || battles.ById(defender.DefendingBattleId)?.IsOpenAt(now) == true)
+        if (battles.ById(attacker.OpenBattleId)?.IsOpenAt(now) == true)
             return BattleInProgress;
         if (attacker.ArmyReturnUtc > now)
             return ArmyReturning;
-        if (defender.ShieldUntilUtc > now)
-            return Shielded;
         if (attacker.Attacks.Count(a => a.AtUtc.Date == now.Date) >= WarRules.MaxAttacksPerDay)
             return DailyLimit;
+        return null;
+    }
+
+    /// <summary>Why the attacker may not attack this defender in particular now, or null.</summary>
+    public static string? TargetRefusal(PlayerRecord attacker, PlayerRecord defender, int attackerPower, int defenderPower, bool revenge, BattleBook battles, DateTime now)
+    {
+        if (battles.ById(defender.DefendingBattleId)?.IsOpenAt(now) == true)
+            return BattleInProgress;
+        if (defender.ShieldUntilUtc > now)
+            return Shielded;
         if (!revenge && attacker.Attacks.Any(a => a.TargetId == defender.PlayerId && now - a.AtUtc < WarRules.SameTargetCooldown))
             return AttackedToday;
         if (!WarRules.CanTarget(attacker.State.Level, defender.State.Level, attackerPower, defenderPower, revenge))

@@ -48,7 +48,8 @@ internal static class BattleSettlement
         var earlier = attacker.Attacks.Where(a => a.BattleId != battle.Id);
         var lastHour = earlier.Count(a => now - a.AtUtc < TimeSpan.FromHours(1));
         var earlierOnTarget = earlier.Count(a => a.TargetId == defender.PlayerId && a.AtUtc.Date == now.Date);
-        attacker.ArmyReturnUtc = now + WarRules.ReturnTime(lastHour);
+        // An army that never left, as in a battle given up before a unit was deployed, is home at once.
+        attacker.ArmyReturnUtc = result.UnitsDeployed.Values.Sum() > 0 ? now + WarRules.ReturnTime(lastHour) : now;
         engine.GrantBattleXp(attacker.State, stars, defender.State.Level, earlierOnTarget, defender.IsBot, now, null, battle.Id);
 
         if (won)

@@ -1,14 +1,17 @@
 using Kelvaris.Bots;
+using Kelvaris.Persistence;
 using Kelvaris.Rules;
 using Kelvaris.Server.Accounts;
+using Kelvaris.Server.Storage;
 
 namespace Kelvaris.Server.Bots;
 
 /// <summary>
 /// The computer-controlled neighbours: made on the first start, then playing every session of their schedule
-/// once its end has passed on the server's clock, each session stored in one transaction.
+/// once its end has passed on the server's clock, each session stored in one transaction. A bot whose
+/// sessions cannot be stored keeps its stored state and plays them again on a later call.
 /// </summary>
-internal sealed class BotRunner
+internal sealed partial class BotRunner
 {
     public const int BotCount = 8;
 
@@ -26,11 +29,13 @@ internal sealed class BotRunner
     private readonly PlayerStore _players;
     private readonly StateEngine _engine;
     private readonly BotPlayer _player;
+    private readonly Action<string> _warn;
 
-    public BotRunner(PlayerStore players, StateEngine engine)
+    public BotRunner(PlayerStore players, StateEngine engine, Action<string> warn)
     {
         _players = players;
         _engine = engine;
+        _warn = warn;
         _player = new BotPlayer(engine.Catalog, engine);
     }
 
@@ -44,17 +49,7 @@ internal sealed class BotRunner
             var seed = 1009 + (i * 7919);
             var start = now - HeadStart;
             var preset = (BotPersonalityPreset)(1 + (i % 6));
-            made.Add(new PlayerRecord
-            {
-                PlayerId = "bot" + (i + 1).ToString("D2", System.Globalization.CultureInfo.InvariantCulture),
-                Name = Names[i % Names.Length],
-                Tag = "B" + (i + 1).ToString("D2", System.Globalization.CultureInfo.InvariantCulture),
-                AvatarId = 1 + (i % 2),
-                CreatedUtc = start,
-                State = _engine.NewGame(start, null),
-                Bot = BotTraits.Create(preset, seed, payer: false),
-                BotPlayedUntilUtc = start,
-            });
+            made.Add(NewBot(i, BotTraits.Create(preset, seed, payer: false), start));
         }
 
         if (made.Count > 0)
@@ -82,22 +77,56 @@ internal sealed class BotRunner
             var from = record.BotPlayedUntilUtc ?? record.CreatedUtc;
             if (from < now - MaxCatchUp)
                 from = now - MaxCatchUp;
-            var session = BotSchedule.Next(traits, from);
-            if (session.EndUtc > now)
+            if (BotSchedule.Next(traits, from).EndUtc > now)
                 return;
 
             var next = record.Copy();
-            while (session.EndUtc <= now)
-            {
-                var following = BotSchedule.Next(traits, session.StartUtc);
-                _player.PlaySession(next.State, traits, session, following.StartUtc, null);
-                next.BotPlayedUntilUtc = session.StartUtc;
-                next.LastActiveUtc = session.EndUtc;
-                session = following;
-            }
-
+            Play(next, traits, from, now, null);
             next.Version++;
-            _players.Commit(account, next);
+            try
+            {
+                _players.Commit(account, next);
+            }
+            catch (StorageException ex)
+            {
+                _warn($"Sessions of {record.PlayerId} not stored, played again later: {ex.Message}");
+            }
         }
+    }
+
+    /// <summary>
+    /// Plays on the record every session that starts after the instant and ends by now, in order, stopping early
+    /// once <paramref name="enough"/> says so after a session.
+    /// </summary>
+    private void Play(PlayerRecord next, BotTraits traits, DateTime from, DateTime now, Func<GameStateDto, bool>? enough)
+    {
+        var session = BotSchedule.Next(traits, from);
+        while (session.EndUtc <= now)
+        {
+            var following = BotSchedule.Next(traits, session.StartUtc);
+            _player.PlaySession(next.State, traits, session, following.StartUtc, null);
+            next.BotPlayedUntilUtc = session.StartUtc;
+            next.LastActiveUtc = session.EndUtc;
+            if (enough?.Invoke(next.State) == true)
+                return;
+            session = following;
+        }
+    }
+
+    private PlayerRecord NewBot(int index, BotTraits traits, DateTime start)
+    {
+        var number = (index + 1).ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+        var name = index < Names.Length ? Names[index] : Names[index % Names.Length] + " " + Suffixes[((index / Names.Length) - 1) % Suffixes.Length];
+        return new PlayerRecord
+        {
+            PlayerId = "bot" + number,
+            Name = name,
+            Tag = "B" + number,
+            AvatarId = 1 + (index % 2),
+            CreatedUtc = start,
+            State = _engine.NewGame(start, null),
+            Bot = traits,
+            BotPlayedUntilUtc = start,
+        };
     }
 }

@@ -6,7 +6,9 @@ namespace Kelvaris.Server.Storage;
 /// <summary>
 /// The server's SQLite database ("kelvaris.db" in the data folder, or in memory without one). Every change
 /// is one transaction of <see cref="Write"/>: all of it is stored or none. The folder is the owner's alone
-/// (0700) and the files too (0600): they hold the device ids, which is all a sign-in needs.
+/// (0700) and the files too (0600): they hold the device ids, which is all a sign-in needs. A file that SQLite
+/// cannot read whole, or a folder that cannot be written, stops the start with a <see cref="ServerDataException"/>
+/// before anything is written: a damaged file is never repaired, replaced or deleted here.
 /// </summary>
 internal sealed class GameDatabase : IDisposable
 {
@@ -44,24 +46,87 @@ internal sealed class GameDatabase : IDisposable
         if (folder is not null)
         {
             folder = Path.GetFullPath(folder);
-            PrepareFolder(folder);
             source = Path.Combine(folder, FileName);
-            PrepareFile(source);
+            try
+            {
+                PrepareFolder(folder);
+                PrepareFile(source);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new ServerDataException(ServerDataProblem.FolderNotWritable, NearestExisting(folder), ex);
+            }
         }
 
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Pooling = false }.ToString());
-        connection.Open();
+        try
+        {
+            connection.Open();
+            if (folder is not null)
+                CheckWhole(connection, source);
+        }
+        catch (SqliteException ex)
+        {
+            connection.Dispose();
+            throw Refusal(ex, folder ?? source, source);
+        }
+        catch (ServerDataException)
+        {
+            connection.Dispose();
+            throw;
+        }
+
         var database = new GameDatabase(connection, faults, folder);
-        database.Run("PRAGMA journal_mode = WAL");
-        // Every acknowledged reply is on the disk: a kill or a power cut after it loses nothing.
-        database.Run("PRAGMA synchronous = FULL");
-        database.Run("BEGIN");
-        foreach (var statement in Schema)
-            database.Run(statement);
-        database.Run("COMMIT");
+        try
+        {
+            database.Prepare();
+        }
+        catch (SqliteException ex)
+        {
+            database.Dispose();
+            throw Refusal(ex, folder ?? source, source);
+        }
+
         if (folder is not null)
             KeepPrivate(source);
         return database;
+    }
+
+    // Reads every page before the first write, so a file cut short or overwritten is found while it is still as it was.
+    private static void CheckWhole(SqliteConnection connection, string source)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(1)";
+        if (command.ExecuteScalar() is not "ok")
+            throw new ServerDataException(ServerDataProblem.DamagedDatabase, source);
+    }
+
+    // A folder that could not be made is named by the one above it that exists: that is the one to make writable.
+    private static string NearestExisting(string folder)
+    {
+        var path = folder;
+        while (!Directory.Exists(path) && Path.GetDirectoryName(path) is { } parent)
+            path = parent;
+        return path;
+    }
+
+    private static ServerDataException Refusal(SqliteException ex, string folder, string source) => ex.SqliteErrorCode switch
+    {
+        // SQLITE_READONLY, SQLITE_CANTOPEN, SQLITE_PERM: the folder or the file may not be written.
+        8 or 14 or 3 => new ServerDataException(ServerDataProblem.FolderNotWritable, folder, ex),
+        // SQLITE_CORRUPT, SQLITE_NOTADB and the rest: the file is not a whole database.
+        _ => new ServerDataException(ServerDataProblem.DamagedDatabase, source, ex),
+    };
+
+    private void Prepare()
+    {
+        Run("PRAGMA journal_mode = WAL");
+        // Every acknowledged reply is on the disk: a kill or a power cut after it loses nothing.
+        Run("PRAGMA synchronous = FULL");
+        Run("BEGIN");
+        foreach (var statement in Schema)
+            Run(statement);
+        Run("COMMIT");
     }
 
     /// <summary>The files of the folder are the owner's alone; SQLite gives its side files the mode of the database.</summary>

@@ -7,12 +7,15 @@ namespace Kelvaris.Server.World;
 
 /// <summary>
 /// Who a player's neighbours are and how each looks on the world map. The neighbours are the named players
-/// and the bots closest to the player in power, at most <see cref="MaxNeighbours"/>, in a stable order.
+/// and the bots the player may attack, then those closest in power, at most <see cref="MaxNeighbours"/>, in a stable order.
 /// Records are read without their locks: a live record is never changed, only replaced.
 /// </summary>
 internal sealed class Neighbourhood
 {
     public const int MaxNeighbours = 12;
+
+    /// <summary>Neighbours the player may attack that the server keeps in reach, growing bots when they run short.</summary>
+    public const int TargetsWanted = 3;
 
     /// <summary>A player counts as online this long after their last request.</summary>
     public static readonly TimeSpan OnlineWindow = TimeSpan.FromMinutes(5);
@@ -30,23 +33,40 @@ internal sealed class Neighbourhood
 
     public int PowerOf(PlayerRecord record) => Power.Of(record.State, _catalog);
 
-    /// <summary>The neighbours of the player, ordered by id so that their slots stay put.</summary>
-    public List<PlayerRecord> Of(PlayerRecord me)
+    /// <summary>
+    /// The neighbours of the player, ordered by id so that their slots stay put: the players the war rules let
+    /// the player attack now come first, then the closest in power.
+    /// </summary>
+    public List<PlayerRecord> Of(PlayerRecord me, DateTime now)
     {
         var power = PowerOf(me);
         return
         [
-            .. _players.All()
-                .Select(a => a.Record)
-                .Where(r => r.PlayerId != me.PlayerId && (r.IsBot || r.Name.Length > 0))
-                .OrderBy(r => Math.Abs((long)PowerOf(r) - power))
-                .ThenBy(r => r.PlayerId, StringComparer.Ordinal)
+            .. Others(me)
+                .Select(r => (Record: r, Power: PowerOf(r)))
+                .OrderBy(o => IsTarget(me, power, o.Record, o.Power, now) ? 0 : 1)
+                .ThenBy(o => Math.Abs((long)o.Power - power))
+                .ThenBy(o => o.Record.PlayerId, StringComparer.Ordinal)
                 .Take(MaxNeighbours)
+                .Select(o => o.Record)
                 .OrderBy(r => r.PlayerId, StringComparer.Ordinal),
         ];
     }
 
-    public bool IsNeighbour(PlayerRecord me, string targetId) => Of(me).Exists(r => r.PlayerId == targetId);
+    public bool IsNeighbour(PlayerRecord me, string targetId, DateTime now) => Of(me, now).Exists(r => r.PlayerId == targetId);
+
+    /// <summary>How many targets the player lacks of <see cref="TargetsWanted"/>, whatever its own army is doing.</summary>
+    public int MissingTargets(PlayerRecord me, DateTime now)
+    {
+        var power = PowerOf(me);
+        return Math.Max(0, TargetsWanted - Others(me).Count(r => IsTarget(me, power, r, PowerOf(r), now)));
+    }
+
+    private IEnumerable<PlayerRecord> Others(PlayerRecord me) =>
+        _players.All().Select(a => a.Record).Where(r => r.PlayerId != me.PlayerId && (r.IsBot || r.Name.Length > 0));
+
+    private bool IsTarget(PlayerRecord me, int myPower, PlayerRecord other, int power, DateTime now) =>
+        AttackChecks.TargetRefusal(me, other, myPower, power, revenge: false, _battles, now) is null;
 
     public static int PlanetOf(PlayerRecord record) => 1 + (record.WarPoints / WarRules.PlanetPromotionPoints);
 

@@ -11,6 +11,8 @@ internal sealed class AnswerLosingRelayRig : IDisposable
     private readonly HttpListener _listener = new();
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
     private readonly string _target;
+    private readonly Dictionary<string, (int Status, string? Type, byte[] Bytes)> _byKey = new(StringComparer.Ordinal);
+    private readonly List<string?> _keys = [];
     private int _toLose;
     private string _losing = "";
 
@@ -26,6 +28,22 @@ internal sealed class AnswerLosingRelayRig : IDisposable
     public int Port { get; }
 
     public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    /// <summary>
+    /// When set, a post whose path ends with this text and whose "Idempotency-Key" the relay has passed on before is
+    /// answered with the answer the server gave then, and not passed on: a server that honours the key.
+    /// </summary>
+    public string? RepeatsByKey { get; set; }
+
+    /// <summary>The "Idempotency-Key" of every post of the <see cref="RepeatsByKey"/> path that reached the relay, in order (null for none).</summary>
+    public List<string?> KeysSeen
+    {
+        get
+        {
+            lock (_keys)
+                return [.. _keys];
+        }
+    }
 
     /// <summary>The next <paramref name="count"/> posts whose path ends with <paramref name="pathEnd"/> lose their answer.</summary>
     public void LoseNextAnswers(string pathEnd, int count = 1)
@@ -62,6 +80,29 @@ internal sealed class AnswerLosingRelayRig : IDisposable
         var request = context.Request;
         using var body = new MemoryStream();
         await request.InputStream.CopyToAsync(body);
+        var key = request.Headers["Idempotency-Key"];
+        var keyed = request.HttpMethod == "POST" && RepeatsByKey is { Length: > 0 } repeats && key is not null
+            && request.Url!.AbsolutePath.EndsWith(repeats, StringComparison.Ordinal);
+        if (keyed || (request.HttpMethod == "POST" && RepeatsByKey is { Length: > 0 } path && request.Url!.AbsolutePath.EndsWith(path, StringComparison.Ordinal)))
+        {
+            lock (_keys)
+                _keys.Add(key);
+        }
+
+        (int Status, string? Type, byte[] Bytes) stored = (0, null, []);
+        bool known;
+        lock (_byKey)
+            known = keyed && _byKey.TryGetValue(key!, out stored);
+        if (known)
+        {
+            context.Response.StatusCode = stored.Status;
+            context.Response.ContentType = stored.Type;
+            context.Response.ContentLength64 = stored.Bytes.Length;
+            await context.Response.OutputStream.WriteAsync(stored.Bytes);
+            context.Response.Close();
+            return;
+        }
+
         using var forward = new HttpRequestMessage(new HttpMethod(request.HttpMethod), _target + request.RawUrl);
         foreach (var name in request.Headers.AllKeys)
         {
@@ -79,6 +120,12 @@ internal sealed class AnswerLosingRelayRig : IDisposable
         {
             using var answer = await _http.SendAsync(forward);
             var bytes = await answer.Content.ReadAsByteArrayAsync();
+            if (keyed)
+            {
+                lock (_byKey)
+                    _byKey[key!] = ((int)answer.StatusCode, answer.Content.Headers.ContentType?.ToString(), bytes);
+            }
+
             var lose = request.HttpMethod == "POST" && request.Url!.AbsolutePath.EndsWith(_losing, StringComparison.Ordinal) && _losing.Length > 0
                 && Interlocked.Decrement(ref _toLose) >= 0;
             context.Response.StatusCode = (int)answer.StatusCode;

@@ -73,6 +73,39 @@ public sealed class BattleViewTests
     }
 
     [Fact]
+    public void Spent_effects_and_shots_are_reused_and_each_reused_impact_plays_as_long_as_the_first()
+    {
+        using var rig = new BattleRig([BattleRig.Building(1, 6, 6, hp: 1_000_000)], v => v.defaultProjectileSprite = BattleRig.Sprite());
+        int impacts = 0;
+        rig.View.Impact += (_, _, _) => impacts++;
+        rig.Deploy(5f, 5f);
+        rig.Deploy(5.2f, 5f);
+        var objects = rig.View.SceneObject.Children.Single(c => c.Name == "BattleObjects");
+        var shown = new Dictionary<Engine.Runtime.SceneObject, int>();
+        var spans = new List<int>();
+
+        int made = 0, impactsThen = 0;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            rig.Frame(frame % 5 == 0 ? 1 : 0, 0.02f);
+            foreach (var o in objects.Children.Where(c => c.Name == "fx_impact"))
+            {
+                if (o.ActiveInHierarchy)
+                    shown[o] = shown.GetValueOrDefault(o) + 1;
+                else if (shown.Remove(o, out var frames))
+                    spans.Add(frames);
+            }
+            if (frame == 150)
+                (made, impactsThen) = (objects.Children.Count, impacts);
+        }
+
+        Assert.True(impacts > impactsThen + 10, $"{impacts} impacts, {impactsThen} by the middle");
+        Assert.Equal(made, objects.Children.Count);
+        Assert.True(spans.Count > 20);
+        Assert.Single(spans.Distinct());
+    }
+
+    [Fact]
     public void With_two_shots_in_flight_the_destruction_waits_for_the_last_to_land()
     {
         using var rig = new BattleRig([BattleRig.Building(1, 6, 6, hp: 60)], v => v.defaultProjectileSprite = BattleRig.Sprite());

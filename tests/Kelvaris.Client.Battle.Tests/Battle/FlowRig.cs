@@ -36,8 +36,11 @@ internal sealed class FlowRig : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kelvaris-flow-" + Guid.NewGuid().ToString("N"));
     private readonly List<SeenRequest> _seen = [];
 
-    /// <summary>A rig whose host also lays out the UI (the battle HUD) when <paramref name="ui"/> is set.</summary>
-    public FlowRig(bool ui = false)
+    /// <summary>
+    /// A rig whose host also lays out the UI (the battle HUD) when <paramref name="ui"/> is set, with the real world map
+    /// scene in place of an empty one when <paramref name="map"/> is set.
+    /// </summary>
+    public FlowRig(bool ui = false, bool map = false)
     {
         ProcessState.Reset();
         _server = ServerRig.Start();
@@ -60,7 +63,10 @@ internal sealed class FlowRig : IDisposable
             HomeScene.Build(scene);
             HomeFlow.Build(scene);
         });
-        scenes.Register(WorldMap, _ => { });
+        if (map)
+            Kelvaris.World.WorldMapScene.Register(scenes);
+        else
+            scenes.Register(WorldMap, _ => { });
         Host.RunFrame();
         Owner = new SceneObject("calls", Host.Runtime);
         Owner.KeepAcrossLoads();

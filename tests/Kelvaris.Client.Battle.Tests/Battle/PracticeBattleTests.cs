@@ -160,7 +160,15 @@ public sealed class PracticeBattleTests
         Assert.Empty(flow.Available);
         rig.Host.RunFor(1, 0.1f);
         Assert.False(flow.TryDeployAt(System.Numerics.Vector3.Zero));
-        Assert.Empty(rig.Seen("/v1/battle/"));
+        // Nothing of a battle is sent; the battle the server handed out is given up at once with an end command alone.
+        Assert.True(rig.Host.RunUntilReal(() => rig.Seen("/finish").Count > 0, TimeSpan.FromSeconds(20), 0f), "nothing was given up");
+        Assert.Empty(rig.Seen("/commands"));
+        Assert.Empty(rig.Seen("/start"));
+        // The server knows no battle "b1": its answer is final, and the give-up is not asked again.
+        rig.Host.RunFor(5, 0.1f);
+        var giveUp = Assert.Single(rig.Seen("/finish"));
+        Assert.Equal("/v1/battle/b1/finish", giveUp.Target);
+        Assert.Equal(BattleCommandType.End, Assert.Single(ServerBattleTests.CommandsOf(giveUp)).Type);
         flow.ReturnHome();
         rig.WaitHome();
     }

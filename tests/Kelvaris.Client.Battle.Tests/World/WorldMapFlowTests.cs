@@ -87,13 +87,15 @@ public sealed class WorldMapFlowTests
         var node = rig.Attackable();
         int blocked = 0;
         rig.Flow.AttackBlocked += () => blocked++;
-        rig.Server.Faults.Next(StartPath, fault);
+        rig.Server.Faults.Next(StartPath, fault, WorldMapFlow.StartAttempts);
 
         rig.Flow.StartTask(rig.Flow.StartServerBattle(node.Info.id, node.Info.name));
         Assert.True(rig.RunUntil(() => !rig.Flow.IsStarting), because);
         rig.Host.RunFrames(2);
 
         Assert.Equal(Expected(expected), rig.Hud.ToastText);
+        // Only a start whose answer was lost is asked again.
+        Assert.Equal(fault.Drop ? WorldMapFlow.StartAttempts : 1, rig.Calls(StartPath));
         Assert.Equal(1, blocked);
         Assert.Null(BattleContext.Server);
         Assert.Equal(WorldMapScene.Name, rig.Runtime.Scenes.ActiveSceneName);

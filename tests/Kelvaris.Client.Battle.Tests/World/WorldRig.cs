@@ -26,15 +26,24 @@ public sealed class WorldCollection
 /// </summary>
 internal sealed class WorldRig : IDisposable
 {
-    private readonly ServerRig _server;
     public const int Width = 1280;
     public const int Height = 720;
+
+    private readonly ServerRig _server;
+    private readonly List<SeenRequest> _seen = [];
 
     public WorldRig(int army = 6, bool start = true)
     {
         ProcessState.Reset();
         _server = ServerRig.Start();
-        Server.RequestArrived += r => { lock (Paths) Paths.Add(r.Target); };
+        Server.RequestArrived += r =>
+        {
+            lock (Paths)
+            {
+                Paths.Add(r.Target);
+                _seen.Add(r);
+            }
+        };
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         Host.Runtime.MakeCurrent();
         Input = new ScriptedInputSource(Width, Height);
@@ -57,6 +66,13 @@ internal sealed class WorldRig : IDisposable
     public string Token { get; }
     public string PlayerId { get; }
     public List<string> Paths { get; } = [];
+
+    /// <summary>The requests of a path that reached the server, in order.</summary>
+    public List<SeenRequest> Seen(string path)
+    {
+        lock (Paths)
+            return _seen.Where(r => r.Target == path).ToList();
+    }
     public WorldMapFlow Flow { get; private set; } = null!;
     public WorldMapHudController Hud { get; private set; } = null!;
     public WorldMapView View => Flow.View!;
@@ -81,13 +97,13 @@ internal sealed class WorldRig : IDisposable
         GameServices.Instance.Store.Load(state);
     }
 
-    /// <summary>Loads the scene, points its flow at this server and runs until the world load has ended.</summary>
-    public void Open()
+    /// <summary>Loads the scene, points its flow at this server (or the address given) and runs until the world load has ended.</summary>
+    public void Open(string? serverUrl = null)
     {
         Runtime.Scenes.Load(WorldMapScene.Name);
         Flow = Runtime.Scenes.FindFirst<WorldMapFlow>()!;
         Hud = Runtime.Scenes.FindFirst<WorldMapHudController>()!;
-        Flow.UseServer(Server.BaseUrl);
+        Flow.UseServer(serverUrl ?? Server.BaseUrl);
         Host.RunFrame();
         Assert.True(Host.RunUntilReal(() => !Flow.IsLoading, TimeSpan.FromSeconds(20)), "the world did not load");
         Host.RunFrames(2);

@@ -5,12 +5,13 @@ using Kelvaris.Engine.Runtime;
 using Kelvaris.Map;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
+using Kelvaris.UI;
 
 namespace Kelvaris.Client.Home.Tests.Map;
 
 /// <summary>
-/// The home scene on a headless host with the shipped content, its store holding a new game; a test may install
-/// systems of its own on the runtime before the services exist.
+/// The game's home scene (the base with its HUD and menus) on a headless host with the shipped content, its store
+/// holding a new game; a test may install systems of its own on the runtime before the services exist.
 /// </summary>
 internal sealed class MapRig : IDisposable
 {
@@ -24,7 +25,7 @@ internal sealed class MapRig : IDisposable
         var state = Store.Engine.NewGame(Store.Now, null);
         shape?.Invoke(state);
         Store.Load(state);
-        HomeScene.Register(Host.Runtime.Scenes);
+        GameScenes.RegisterAll(Host.Runtime.Scenes);
         Host.Runtime.Scenes.Load(HomeScene.Name);
         Host.RunFrame();
         Map = Host.Runtime.Scenes.FindFirst<MapController>()!;

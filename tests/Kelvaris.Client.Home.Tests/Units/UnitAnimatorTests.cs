@@ -35,12 +35,19 @@ public sealed class UnitAnimatorTests
             var sprite = root.CreateChild("sprite").AddComponent<SpriteRenderer>();
             Renderer = sprite;
             Animator = root.AddComponent<UnitAnimator>();
-            Animator.Frames = path => _sprites.GetValueOrDefault(path);
+            Animator.Frames = path =>
+            {
+                Asked.Add(path);
+                return _sprites.GetValueOrDefault(path);
+            };
             Animator.Setup(sprite, set, Still, 0.6f);
         }
 
         public UnitAnimator Animator { get; }
         public SpriteRenderer Renderer { get; }
+
+        /// <summary>Every path the animator asked its frame source for, in order.</summary>
+        public List<string> Asked { get; } = [];
         public Sprite Still { get; }
 
         public string Shown => Renderer.Sprite == Still ? "still" : Renderer.Sprite?.Name ?? "none";
@@ -83,6 +90,23 @@ public sealed class UnitAnimatorTests
 
         Assert.StartsWith(drawing, rig.Shown);
         Assert.Equal(mirrored, rig.Renderer.FlipX);
+    }
+
+    [Fact]
+    public void Each_frame_is_asked_of_its_source_once_however_long_the_unit_walks_and_fights()
+    {
+        using var rig = new UnitRig("{\"walkFps\":8}");
+
+        foreach (var direction in new[] { new Vector2(0f, -1f), new Vector2(1f, 0f), new Vector2(-1f, 1f) })
+        {
+            rig.Step(direction, 40);
+            rig.Animator.TriggerAttack(direction);
+            rig.Step(Vector2.Zero, 20);
+        }
+
+        Assert.Contains("S/walk/3", rig.Asked);
+        Assert.Contains("NE/attack/1", rig.Asked);
+        Assert.Equal(rig.Asked.Distinct(), rig.Asked);
     }
 
     [Fact]

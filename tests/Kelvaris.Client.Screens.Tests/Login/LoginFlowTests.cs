@@ -168,19 +168,22 @@ public sealed class LoginFlowTests
     }
 
     [Fact]
-    public void An_expired_sign_in_on_the_name_request_signs_in_again()
+    public void An_expired_sign_in_on_the_name_request_signs_in_again_and_the_name_is_taken()
     {
         using var rig = new LoginRig().Open();
+        var token = DeviceIdentity.Token;
         rig.Server.Faults.Next("/v1/profile/name", Fault.StatusCode(401, "unauthorized"));
         rig.TypeName("Second Try");
 
         rig.Press(Key.Enter);
-        Assert.True(rig.Host.RunUntilReal(() => rig.Requests.Count(p => p == "/v1/auth/device") == 2 && !rig.Login.IsBusy, LoginRig.Patience));
+        Assert.True(rig.Host.RunUntilReal(() => rig.NameRequests == 2 && !rig.Login.IsBusy, LoginRig.Patience));
         rig.Host.RunFrames(2);
 
-        Assert.Equal(Loc.Get("login.session_expired"), rig.Toast.Text);
+        // The one shared renewal of the sign-in, then the same name again with the new token.
+        Assert.Equal(2, rig.Requests.Count(p => p == "/v1/auth/device"));
+        Assert.NotEqual(token, DeviceIdentity.Token);
         Assert.True(rig.Login.IsSignedIn);
-        Assert.Equal(Choice, rig.Login.ShownView);
+        Assert.Equal(Loc.Format("login.welcome", "Second Try"), rig.BusyText);
     }
 
     [Fact]

@@ -19,6 +19,13 @@ public sealed class BuildingOverlayControllerTests
         shape(s, MenusRig.Add(s, "regolith_extractor", 22, 17));
     });
 
+    /// <summary>An extractor a quarter of the way through an hour's construction.</summary>
+    private static MenusRig QuarterBuilt() => Rig((_, b) =>
+    {
+        b.ConstructionStartUtc = MenusRig.Ago(900);
+        b.BuildSeconds = 3600;
+    });
+
     private static BuildingOverlayController.Overlay OverlayOf(MenusRig rig, string id)
     {
         rig.Host.RunFrame();
@@ -47,17 +54,34 @@ public sealed class BuildingOverlayControllerTests
     [Fact]
     public void A_construction_shows_its_progress_and_remaining_time()
     {
-        using var rig = Rig((_, b) =>
-        {
-            b.ConstructionStartUtc = MenusRig.Ago(900);
-            b.BuildSeconds = 3600;
-        });
+        using var rig = QuarterBuilt();
 
         var overlay = OverlayOf(rig, "regolith_extractor");
 
         Assert.Equal(25f, overlay.ProgressFill.Style.Width!.Value.Value, 0);
         Assert.Equal(UiText.Span(TimeSpan.FromSeconds(2700)), overlay.ProgressLabel.Text);
         Assert.False(MenusRig.IsShown(overlay.CollectBadge));
+    }
+
+    [Fact]
+    public void A_badge_makes_its_text_again_only_when_the_time_it_shows_changes()
+    {
+        using var rig = QuarterBuilt();
+        var overlay = OverlayOf(rig, "regolith_extractor");
+
+        for (int i = 0; i < 10; i++)
+        {
+            var before = overlay.ProgressLabel.Text;
+            rig.Host.RunFrame();
+            var after = overlay.ProgressLabel.Text;
+            if (after == before)
+                Assert.Same(before, after);
+        }
+
+        var shown = overlay.ProgressLabel.Text;
+        rig.Advance(TimeSpan.FromMinutes(5));
+        rig.Host.RunFrame();
+        Assert.NotEqual(shown, overlay.ProgressLabel.Text);
     }
 
     [Fact]

@@ -66,7 +66,8 @@ public sealed class ArmyPanelTests
         var buttons = rig.Buttons(ArmyPanelController.ButtonsName, "train-button");
         Assert.Equal([Loc.Unit("trooper"), Loc.Unit("ranger")], buttons.Select(b => b.LabelText("train-name")));
         var trooper = rig.Store.Catalog.Unit("trooper")!;
-        Assert.Equal(UiText.Cost(trooper.Cost, 1) + "  ·  " + UiText.Span(TimeSpan.FromSeconds(trooper.TrainSeconds)),
+        // Cost and time each keep their figures beside their units; the line may wrap only at the separator.
+        Assert.Equal(UiText.Cost(trooper.Cost, 1).Replace(' ', '\u00A0') + "  ·  " + UiText.Span(TimeSpan.FromSeconds(trooper.TrainSeconds)).Replace(' ', '\u00A0'),
             buttons[0].LabelText("train-cost"));
         Assert.All(buttons, b => Assert.True(b.EnabledSelf));
     }

@@ -23,7 +23,7 @@ public sealed class CommandQueueFileTests : IDisposable
         new() { Type = type, Args = { [key] = value }, ClientUtc = clientUtc };
 
     [Fact]
-    public void A_saved_queue_loads_back_in_order_as_an_array_of_commands_with_nulls_written()
+    public void A_saved_queue_loads_back_in_order_as_an_array_of_commands_with_nulls_written_and_its_version()
     {
         var queue = new List<GameCommand>
         {
@@ -31,10 +31,13 @@ public sealed class CommandQueueFileTests : IDisposable
             Command(CommandType.Exchange, "amount", "5"),
         };
 
-        CommandQueueFile.Save(_host.Runtime.Data, queue);
+        CommandQueueFile.Save(_host.Runtime.Data, queue, null, 41);
         var loaded = Load();
 
-        var file = JsonNode.Parse(_host.Runtime.Data.ReadText(CommandQueueFile.FileName))!.AsArray();
+        var whole = JsonNode.Parse(_host.Runtime.Data.ReadText(CommandQueueFile.FileName))!.AsObject();
+        Assert.Equal([CommandQueueFile.VersionMember, CommandQueueFile.CommandsMember], whole.Select(p => p.Key));
+        Assert.Equal(41, CommandQueueFile.Read(_host.Runtime.Data, _host.Runtime.Logger).Version);
+        var file = whole[CommandQueueFile.CommandsMember]!.AsArray();
         Assert.Equal(2, file.Count);
         Assert.Equal(["Type", "Args", "ClientUtc"], file[1]!.AsObject().Select(p => p.Key));
         Assert.Null(file[1]!["ClientUtc"]);
@@ -80,6 +83,21 @@ public sealed class CommandQueueFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("[" + Collect1 + "]", null, 1, false)]
+    [InlineData("{\"Version\":7,\"Commands\":[" + Collect1 + "]}", 7L, 1, false)]
+    [InlineData("{\"Version\":7,\"Commands\":[" + Collect1 + ",", 7L, 1, true)]
+    [InlineData("{\"Version\":7,\"Comm", 7L, 0, true)]
+    public void The_version_comes_from_the_file_and_an_old_bare_array_has_none(string text, long? version, int commands, bool torn)
+    {
+        _host.Runtime.Data.WriteText(CommandQueueFile.FileName, text);
+
+        var saved = CommandQueueFile.Read(_host.Runtime.Data, _host.Runtime.Logger);
+
+        Assert.Equal((version, commands), (saved.Version, saved.Commands.Count));
+        Assert.Equal(torn, Warnings.Any(l => l.Contains("the end of the file is torn", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("{\"Type\":\"collect\"}")]
     [InlineData("garbage")]
@@ -96,13 +114,13 @@ public sealed class CommandQueueFileTests : IDisposable
     {
         var queue = Enumerable.Range(1, 4).Select(i => Command(CommandType.Collect, "uid", i.ToString())).ToList();
 
-        CommandQueueFile.Save(_host.Runtime.Data, queue, new SentBatch("k1", 3));
+        CommandQueueFile.Save(_host.Runtime.Data, queue, new SentBatch("k1", 3), 2);
         var saved = CommandQueueFile.Read(_host.Runtime.Data, _host.Runtime.Logger);
 
         Assert.Equal(new SentBatch("k1", 3), saved.Batch);
         Assert.Equal(["1", "2", "3", "4"], saved.Commands.Select(c => c.Arg("uid")));
         Assert.Equal(4, Load().Count);
-        CommandQueueFile.Save(_host.Runtime.Data, queue, null);
+        CommandQueueFile.Save(_host.Runtime.Data, queue, null, 2);
         Assert.Null(CommandQueueFile.Read(_host.Runtime.Data, _host.Runtime.Logger).Batch);
         Assert.Empty(Warnings);
     }

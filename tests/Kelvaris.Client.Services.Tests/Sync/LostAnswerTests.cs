@@ -24,7 +24,7 @@ public sealed class LostAnswerTests
         rig.WaitIdle();
         Assert.Equal(60, rig.Sync.Pending);
         Assert.Equal(version + 1, rig.Server.Server.StateOf(rig.PlayerId).Version);
-        var file = JsonNode.Parse(rig.Host.Runtime.Data.ReadText(CommandQueueFile.FileName))!.AsArray();
+        var file = rig.QueueFile;
         var key = relay.Posts[0].Header(ServerClient.IdempotencyKeyHeader);
         Assert.NotNull(key);
         Assert.Equal(Enumerable.Repeat<string?>(key, 50).Concat(Enumerable.Repeat<string?>(null, 10)), file.Select(e => (string?)e![CommandQueueFile.BatchKeyMember]));
@@ -74,7 +74,7 @@ public sealed class LostAnswerTests
         Assert.Equal(moves.Select(m => $"move_building uid=1 x={m.X} y={m.Y}"), rig.Server.DistinctBatches().SelectMany(b => b.Commands).Select(SyncRig.Describe));
         Assert.Equal(version + 1, rig.Sync.Version);
         Assert.Equal(moves[^1], rig.StationCell);
-        Assert.Equal("[]", rig.Host.Runtime.Data.ReadText(CommandQueueFile.FileName));
+        Assert.Empty(rig.QueueFile);
         Assert.Empty(rig.Rejections);
     }
 

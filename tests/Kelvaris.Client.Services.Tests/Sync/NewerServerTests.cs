@@ -58,7 +58,7 @@ public sealed class NewerServerTests
         Assert.Equal(SyncService.UpdateRequiredStatus, rig.Statuses[^1]);
         Assert.Contains(rig.Warnings, l => l.StartsWith("[Kelvaris] Server is newer than this client", StringComparison.Ordinal));
         Assert.Equal(2, rig.Sync.Pending);
-        Assert.Equal(2, JsonDocument.Parse(rig.Host.Runtime.Data.ReadText(CommandQueueFile.FileName)).RootElement.GetArrayLength());
+        Assert.Equal(2, rig.QueueFile.Count);
         Assert.Equal(version, rig.Sync.Version);
         Assert.Equal((13, 12), rig.StationCell);
         Assert.Empty(rig.Rejections);

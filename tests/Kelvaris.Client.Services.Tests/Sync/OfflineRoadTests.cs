@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kelvaris.Net;
 using Kelvaris.Rules;
 
@@ -116,9 +117,10 @@ public sealed class OfflineRoadTests
             case Stop.WhileWritingTheQueue:
                 {
                     // The write of one more command stopped halfway: only its temporary file is torn.
-                    var queue = JsonSerializer.Deserialize<List<GameCommand>>(File.ReadAllText(queueFile), RulesJson.Options)!;
-                    queue.Add(new GameCommand { Type = CommandType.MoveBuilding, Args = { ["uid"] = "1", ["x"] = "9", ["y"] = "9" } });
-                    var text = JsonSerializer.Serialize(queue, RulesJson.Options);
+                    var file = JsonNode.Parse(File.ReadAllText(queueFile))!;
+                    file[CommandQueueFile.CommandsMember]!.AsArray().Add(JsonSerializer.SerializeToNode(
+                        new GameCommand { Type = CommandType.MoveBuilding, Args = { ["uid"] = "1", ["x"] = "9", ["y"] = "9" } }, RulesJson.Options));
+                    var text = file.ToJsonString(RulesJson.Options);
                     File.WriteAllText(queueFile + ".tmp", text[..(text.Length * 2 / 3)]);
                     return played;
                 }

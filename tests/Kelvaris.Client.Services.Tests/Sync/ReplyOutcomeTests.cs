@@ -43,11 +43,10 @@ public sealed class ReplyOutcomeTests
     }
 
     [Fact]
-    public async Task A_conflict_after_an_outside_change_adopts_the_server_state_and_reports_every_discarded_command()
+    public async Task A_conflict_after_an_outside_change_adopts_the_server_state_and_posts_the_queue_again_on_it()
     {
         await using var rig = await SyncRig.StartAsync();
         rig.Online();
-        var home = rig.StationCell;
         var version = rig.Server.Server.ChangeState(rig.PlayerId, state => state.Balances["regolith"] = 1234);
 
         rig.MoveStation(12, 12);
@@ -55,35 +54,37 @@ public sealed class ReplyOutcomeTests
         rig.Store.Execute(CommandType.SellBuilding, ("uid", "99"));
         rig.MoveStation(14, 12);
         rig.Advance(1.5);
-        rig.WaitForBatches(1);
+        rig.WaitForBatches(2);
 
-        Assert.Equal(Enumerable.Repeat("move_building " + SyncService.ConflictError, 3), rig.Rejections);
-        Assert.Contains("[Kelvaris] Sync conflict: 3 queued command(s) discarded for the server state", rig.Warnings);
-        Assert.Equal("conflict → server state", rig.Statuses[^1]);
+        var batches = rig.Server.Batches();
+        Assert.Equal([version - 1, version], batches.Select(b => b.BaseVersion));
+        Assert.Equal(batches[0].Commands.Select(SyncRig.Describe), batches[1].Commands.Select(SyncRig.Describe));
+        Assert.Empty(rig.Rejections);
+        Assert.Contains($"[Kelvaris] Sync conflict: server state v{version} adopted, 3 of 3 queued command(s) kept to post again", rig.Warnings);
         Assert.Equal(0, rig.Sync.Pending);
-        Assert.Equal("[]", rig.Host.Runtime.Data.ReadText(CommandQueueFile.FileName));
-        Assert.Equal(version, rig.Sync.Version);
+        Assert.Empty(rig.QueueFile);
+        Assert.Equal(version + 1, rig.Sync.Version);
         Assert.Equal(1234, rig.State.Balances["regolith"]);
-        Assert.Equal(home, rig.StationCell);
+        Assert.Equal((14, 12), rig.StationCell);
+        Assert.Equal((14, 12), rig.ServerStationCell);
     }
 
     [Fact]
-    public async Task A_conflict_without_a_readable_state_still_empties_the_queue_and_pulls_the_state()
+    public async Task A_conflict_without_a_readable_state_pulls_the_state_and_posts_the_queue_again()
     {
         await using var rig = await SyncRig.StartAsync();
         rig.Online();
-        var home = rig.StationCell;
         rig.Server.Server.Faults.Next(LoopbackServer.CommandsPath, new Fault { Status = 409, Body = "{\"State\":" });
         var pulls = rig.Server.Count(LoopbackServer.StatePath);
 
         rig.MoveStation(12, 12);
         rig.Advance(1.5);
-        rig.WaitForBatches(1);
+        rig.WaitForBatches(2);
 
-        Assert.Equal(["move_building " + SyncService.ConflictError], rig.Rejections);
+        Assert.Empty(rig.Rejections);
         Assert.Equal(0, rig.Sync.Pending);
         Assert.Equal(pulls + 1, rig.Server.Count(LoopbackServer.StatePath));
-        Assert.Equal(home, rig.StationCell);
+        Assert.Equal((12, 12), rig.ServerStationCell);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class SignInTests
 
         Assert.Equal(["POST /v1/auth/device", "GET /v1/state"], rig.Server.Calls());
         Assert.Equal(0, rig.Sync.Pending);
-        Assert.Equal("[]", rig.Host.Runtime.Data.ReadText(CommandQueueFile.FileName));
+        Assert.Empty(rig.QueueFile);
         Assert.Equal(0, rig.Sync.Version);
         Assert.Contains("[Kelvaris] Signed in to another account: 2 queued command(s) of the old one discarded", rig.Warnings);
         Assert.Equal(["collect account_changed", "collect account_changed"], rig.Rejections);

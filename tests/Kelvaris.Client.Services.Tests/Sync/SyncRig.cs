@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Kelvaris.Core;
 using Kelvaris.Engine.Headless;
@@ -105,6 +106,9 @@ internal sealed partial class SyncRig : IAsyncDisposable
             return _playerId ?? throw new InvalidOperationException("The client has not signed in.");
         }
     }
+
+    /// <summary>The commands' entries of the queue file as written.</summary>
+    public JsonArray QueueFile => JsonNode.Parse(Host.Runtime.Data.ReadText(CommandQueueFile.FileName))![CommandQueueFile.CommandsMember]!.AsArray();
 
     /// <summary>The client's data folder, which outlives each run of the client.</summary>
     public string DataFolder => _folder;

@@ -54,22 +54,59 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
-    public void A_second_load_during_a_change_is_dropped()
+    public void A_load_asked_for_during_a_change_is_held_and_runs_once_the_scene_has_loaded_under_the_same_screen()
     {
         using var rig = new SceneLoaderRig();
 
         SceneLoader.Load("Home");
         rig.RunFrame();
+        // Asked again for the scene the change is on its way to, and twice for the held one: the same changes.
+        SceneLoader.Load("Home");
         SceneLoader.Load("WorldMap");
+        SceneLoader.Load("WorldMap");
+        Assert.Equal(["WorldMap"], rig.Loader.Held);
+        var opacities = new List<float>();
+        var builtAt = new List<float>();
+        while (SceneLoader.IsLoading && opacities.Count < 600)
+        {
+            var before = rig.Built.Count;
+            rig.RunFrame();
+            opacities.Add(rig.Opacity);
+            if (rig.Built.Count > before)
+                builtAt.Add(rig.Runtime.Clock.UnscaledTime);
+        }
+
+        Assert.Equal(["Home", "WorldMap"], rig.Built);
+        Assert.Equal("WorldMap", rig.Runtime.Scenes.ActiveSceneName);
+        Assert.Empty(rig.Loader.Held);
+        Assert.False(rig.Shown);
+        // The held change follows the minimum time of the first one, with the screen fully up in between.
+        Assert.True(builtAt[1] - builtAt[0] >= 0.9f - 1e-4f, $"the second scene came {builtAt[1] - builtAt[0]} s after the first");
+        var between = opacities.SkipWhile(o => o < 1f).TakeWhile(o => o >= 1f).Count();
+        Assert.True(between >= 2 * 0.9f * 60 - 2, $"the screen was fully up for {between} frames");
+    }
+
+    [Fact]
+    public void Loads_asked_for_during_a_change_run_in_order_and_one_asked_during_the_fade_out_fades_in_again()
+    {
+        using var rig = new SceneLoaderRig();
+
+        SceneLoader.Load("Home");
         rig.RunFrames(30);
         SceneLoader.Load("WorldMap");
+        SceneLoader.Load("Home");
+        Assert.Equal(["WorldMap", "Home"], rig.Loader.Held);
         rig.RunUntilIdle();
-
-        Assert.Equal(["Home"], rig.Built);
+        Assert.Equal(["Home", "WorldMap", "Home"], rig.Built);
 
         SceneLoader.Load("WorldMap");
+        Assert.True(rig.Loc.Host.RunUntil(() => rig.Built.Count == 4 && rig.Opacity < 1f));
+        SceneLoader.Load("Home");
         rig.RunUntilIdle();
-        Assert.Equal(["Home", "WorldMap"], rig.Built);
+
+        Assert.Equal(["Home", "WorldMap", "Home", "WorldMap", "Home"], rig.Built);
+        Assert.False(SceneLoader.IsLoading);
+        Assert.False(rig.Shown);
     }
 
     [Fact]

@@ -26,12 +26,12 @@ internal sealed class WindowRunRig : IDisposable
     public MemoryLogSink Log { get; } = new();
 
     /// <summary>
-    /// Opens the window with its UI laid out for 1280 × 720, calls the test after every drawn frame until the test
-    /// exits the window, and closes it.
+    /// Opens the window (1280 × 720 unless sized) with its UI laid out for 1280 × 720, calls the test after every drawn
+    /// frame until the test exits the window, and closes it.
     /// </summary>
-    public void Run(string title, Action<DesktopHost> frameDrawn)
+    public void Run(string title, Action<DesktopHost> frameDrawn, int width = 1280, int height = 720)
     {
-        using (var host = new DesktopHost(Runtime, new DesktopHostOptions { Title = title }))
+        using (var host = new DesktopHost(Runtime, new DesktopHostOptions { Title = title, Width = width, Height = height }))
         {
             DesktopUi.Install(host, new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0.5f });
             host.FrameDrawn += frameDrawn;

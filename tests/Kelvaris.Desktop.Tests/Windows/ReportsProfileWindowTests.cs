@@ -92,7 +92,8 @@ public sealed class ReportsProfileWindowTests
         Assert.Empty(faults);
     }
 
-    private static List<ServerClient.ReportItem> Battles()
+    /// <summary>Six stored battles, both ways, with long and short names, seen and unseen, one to avenge.</summary>
+    internal static List<ServerClient.ReportItem> Battles()
     {
         var now = DateTime.UtcNow;
         return

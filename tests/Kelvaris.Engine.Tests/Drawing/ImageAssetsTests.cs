@@ -59,6 +59,20 @@ public sealed class ImageAssetsTests : IDisposable
         Assert.Same(feet, _host.Runtime.Images.LoadSprite("art/plain", new Vector2(0.5f, 0), 64));
     }
 
+    [Fact]
+    public void A_sprite_asked_for_again_comes_from_the_cache_without_reading_its_settings_anew()
+    {
+        var first = _host.Runtime.Images.LoadSprite("art/flag")!;
+        File.WriteAllText(Path.Combine(_content.Path, "art", "flag.sprite.json"), """{ "PivotX": 0.9, "PivotY": 0.9, "PixelsPerUnit": 8 }""");
+        File.Delete(Path.Combine(_content.Path, "art", "flag.png"));
+
+        var again = _host.Runtime.Images.LoadSprite("art/flag");
+
+        Assert.Same(first, again);
+        Assert.Equal(new Vector2(0.25f, 0), again!.Pivot);
+        Assert.Equal(4L * 4 * 2, _host.Runtime.Images.DecodedBytes);
+    }
+
     [Theory]
     [InlineData("art/none", "not found")]
     [InlineData("art/broken", "cannot be decoded")]

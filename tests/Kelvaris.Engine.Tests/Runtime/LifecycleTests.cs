@@ -262,9 +262,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["camera:late", "plain-a:late", "plain-b:late", "plain-c:late"], Take().Where(l => l.EndsWith(":late", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Components_added_during_late_updates_join_the_order_next_frame_without_disturbing_this_one()
+    {
+        var camera = new SceneObject("camera").AddComponent(new OrderedProbe(_journal, "camera", LateUpdateOrder.Camera));
+        Add("plain-a");
+        new SceneObject("overlay").AddComponent(new OrderedProbe(_journal, "overlay", LateUpdateOrder.AfterCamera));
+        _host.RunFrame();
+        Take();
+
+        // Before everyone else in the loop, a camera adds one component of each order.
+        camera.OnLateDo = () =>
+        {
+            camera.OnLateDo = null;
+            new SceneObject("late-first").AddComponent(new OrderedProbe(_journal, "late-first", LateUpdateOrder.Camera));
+            Add("plain-b");
+            new SceneObject("late-last").AddComponent(new OrderedProbe(_journal, "late-last", LateUpdateOrder.AfterCamera));
+        };
+        _host.RunFrame();
+        Assert.Equal(["camera:late", "plain-a:late", "overlay:late"], Take().Where(l => l.EndsWith(":late", StringComparison.Ordinal)));
+
+        _host.RunFrame();
+        Assert.Equal(["camera:late", "late-first:late", "plain-a:late", "plain-b:late", "overlay:late", "late-last:late"],
+            Take().Where(l => l.EndsWith(":late", StringComparison.Ordinal)));
+    }
+
     private sealed class OrderedProbe(List<string> journal, string name, int order) : Probe(journal, name)
     {
         public override int LateUpdateOrder => order;
+
+        public Action? OnLateDo { get; set; }
+
+        protected override void OnLateUpdate()
+        {
+            base.OnLateUpdate();
+            OnLateDo?.Invoke();
+        }
     }
 
     [Fact]

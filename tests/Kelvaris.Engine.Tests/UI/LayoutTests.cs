@@ -96,6 +96,23 @@ public class LayoutTests
             "#box { width: 60px; }",
             "l", UiRig.Rect(0, 0, 60, 75)
         },
+        // A centred text of a column is no wider than the column: it wraps inside instead of running out of both sides.
+        {
+            "<Element name='box'><Label name='l' text='aaa bbb ccc'/></Element>",
+            "#box { width: 60px; align-items: center; }",
+            "l", UiRig.Rect(0, 0, 60, 75)
+        },
+        // ... minus its margins; a text that fits keeps its own width, centred.
+        {
+            "<Element name='box'><Label name='l' text='aaa bbb'/></Element>",
+            "#box { width: 60px; align-items: flex-end; } #l { margin: 0 5px; }",
+            "l", UiRig.Rect(5, 0, 50, 50)
+        },
+        {
+            "<Element name='box'><Label name='l' text='ab'/></Element>",
+            "#box { width: 60px; align-items: center; }",
+            "l", UiRig.Rect(20, 0, 20, 25)
+        },
         // A container without a size takes its children's size.
         {
             "<Element name='top'><Element name='row'><Element class='i'/><Element class='i'/></Element></Element>",

@@ -32,8 +32,8 @@ public sealed class WarRig : IAsyncDisposable
         return (token, id);
     }
 
-    public Task<Answer> StartAsync(string token, string targetId, int troopers = 12) =>
-        Run.SendAsync(HttpMethod.Post, "/v1/battle/start", $"{{\"targetId\":\"{targetId}\",\"strikeForce\":{{\"{Unit}\":{troopers}}}}}", token);
+    public Task<Answer> StartAsync(string token, string targetId, int troopers = 12, string? key = null) =>
+        Run.SendAsync(HttpMethod.Post, "/v1/battle/start", $"{{\"targetId\":\"{targetId}\",\"strikeForce\":{{\"{Unit}\":{troopers}}}}}", token, key);
 
     public Task<Answer> SendAsync(string token, string battleId, string what, IEnumerable<BattleCommand> commands, string? key = null) =>
         Run.SendAsync(HttpMethod.Post, $"/v1/battle/{battleId}/{what}", Commands(commands), token, key);

@@ -99,4 +99,29 @@ public sealed class StorageFaultTests : IDisposable
 
         Assert.Equal(before, JsonSerializer.Serialize(run.Server.StateOf(player), RulesJson.Options));
     }
+
+    [Fact]
+    public async Task A_world_read_answers_from_what_is_stored_while_the_bots_cannot_be_saved_and_they_play_once_the_disk_takes_writes()
+    {
+        await using var run = await RunningServer.StartAsync(_folder.Path);
+        var (token, _, _) = await run.SignInAsync("full-disk-device2");
+        Assert.Equal(200, (await run.SendAsync(HttpMethod.Post, "/v1/profile/name", "{\"name\":\"Reader\"}", token)).Status);
+        var made = run.Server.RecordOf("bot01");
+
+        run.Server.Faults.FailWrites = true;
+        var world = await run.SendAsync(HttpMethod.Get, "/v1/world", token: token);
+        var scout = await run.SendAsync(HttpMethod.Get, "/v1/world/bot01/base", token: token);
+        run.Server.PlayRound();
+
+        Assert.Equal((200, 200), (world.Status, scout.Status));
+        Assert.Contains(world.Json["neighbors"]!.AsArray(), n => (string)n!["id"]! == "bot01");
+        Assert.Equal(made.Version, run.Server.RecordOf("bot01").Version);
+        Assert.Equal(made.State.Level, (int)scout.Json["level"]!);
+
+        run.Server.Faults.FailWrites = false;
+        world = await run.SendAsync(HttpMethod.Get, "/v1/world", token: token);
+        Assert.Equal(200, world.Status);
+        Assert.True(run.Server.RecordOf("bot01").Version > made.Version, "the bot's head start was not played once writes worked again");
+        Assert.True(world.Json["neighbors"]!.AsArray().Count(n => (bool)n!["canAttack"]!) >= 3);
+    }
 }

@@ -12,21 +12,36 @@ public sealed partial class BattleHudController
     public const float PopupSeconds = 0.8f;
     public const float PopupRise = 0.8f;
 
+    // What the per-frame texts were made from: each is made again only when its inputs change.
+    private (int Minutes, int Seconds) _timerShown = (-1, -1);
+    private int _percentShown = -1;
+    private (int Living, int All, Language Language) _defendersShown = (-1, -1, Language.En);
+
     /// <summary>The remaining time as minutes and whole seconds, "1:30".</summary>
     public static string TimerText(float remaining)
     {
-        var r = MathF.Max(0f, remaining);
-        var minutes = (int)(r / 60f);
-        var seconds = (int)(r % 60f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", minutes, seconds);
+        var (minutes, seconds) = TimerParts(remaining);
+        return TimerText(minutes, seconds);
     }
+
+    private static (int Minutes, int Seconds) TimerParts(float remaining)
+    {
+        var r = MathF.Max(0f, remaining);
+        return ((int)(r / 60f), (int)(r % 60f));
+    }
+
+    private static string TimerText(int minutes, int seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{minutes}:{seconds:00}");
 
     /// <summary>Whether the timer shows "low": the last 30 seconds of a battle still running.</summary>
     public static bool IsLowTime(float remaining, bool over) => !over && MathF.Max(0f, remaining) <= LowTimeSeconds;
 
     /// <summary>The destruction as a whole percent, halves to even.</summary>
-    public static string PercentText(float destruction) =>
-        ((int)MathF.Round(destruction * 100f, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string PercentText(float destruction) => PercentText(WholePercent(destruction));
+
+    private static int WholePercent(float destruction) => (int)MathF.Round(destruction * 100f, MidpointRounding.ToEven);
+
+    private static string PercentText(int percent) => percent.ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>The destruction bar's width in percent, never past the full bar.</summary>
     public static float FillWidth(float destruction) => Math.Clamp(destruction, 0f, 1f) * FillPercent;
@@ -46,28 +61,49 @@ public sealed partial class BattleHudController
     {
         if (Element("world-overlay") is not { } overlay)
             return;
-        if (YoungPopupAt(world) is { } young)
+        var young = YoungPopupAt(world);
+        if (young >= 0)
         {
-            young.Amount += amount;
-            young.Label.Text = DamageText(young.Amount);
+            var merged = _popups[young] with { Amount = _popups[young].Amount + amount };
+            _popups[young] = merged;
+            merged.Label.Text = DamageText(merged.Amount);
             return;
         }
-        var label = Passive(new Label(DamageText(amount)), "damage-popup");
+        var text = DamageText(amount);
+        Label label;
+        if (_spareLabels.TryPop(out var spare))
+        {
+            label = spare;
+            label.Text = text;
+            // Placed later this frame by MovePopups; where it cannot be, it starts as a new one would.
+            if (_panel is null || worldCamera is null)
+                (label.Style.Left, label.Style.Top, label.Style.Opacity) = (null, null, null);
+        }
+        else
+        {
+            label = Passive(new Label(text), "damage-popup");
+        }
         overlay.Add(label);
         _popups.Add(new Popup(label, world, Clock.Time) { Amount = amount });
     }
 
-    private static string DamageText(int amount) => "-" + amount.ToString(CultureInfo.InvariantCulture);
+    private string DamageText(int amount)
+    {
+        if (!_damageTexts.TryGetValue(amount, out var text))
+            _damageTexts[amount] = text = "-" + amount.ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
 
-    private Popup? YoungPopupAt(Vector3 world)
+    // The index of the youngest number on the spot that may still take a hit in, or -1.
+    private int YoungPopupAt(Vector3 world)
     {
         for (var i = _popups.Count - 1; i >= 0; i--)
         {
             var popup = _popups[i];
             if (Clock.Time - popup.Born < PopupMergeSeconds && Vector3.Distance(popup.World, world) <= PopupMergeDistance)
-                return popup;
+                return i;
         }
-        return null;
+        return -1;
     }
 
     protected override void OnLateUpdate()
@@ -76,14 +112,24 @@ public sealed partial class BattleHudController
             return;
         var over = _flow.IsOver;
         var remaining = MathF.Max(0f, sim.Config.MaxDurationSeconds - sim.Time);
-        SetText("timer-label", TimerText(remaining));
+        var timer = TimerParts(remaining);
+        if (timer != _timerShown)
+        {
+            _timerShown = timer;
+            SetText("timer-label", TimerText(timer.Minutes, timer.Seconds));
+        }
         Element("timer-ring")?.EnableClass("low", IsLowTime(remaining, over));
         var destruction = over && sim.Result is { } result ? result.Destruction : sim.CurrentDestruction;
-        SetText("destruction-label", PercentText(destruction));
+        var percent = WholePercent(destruction);
+        if (percent != _percentShown)
+        {
+            _percentShown = percent;
+            SetText("destruction-label", PercentText(percent));
+        }
         if (Element("destruction-fill") is { } fill)
             fill.Style.Width = Length.Percent(FillWidth(destruction));
         var stars = over && sim.Result is { } final ? final.Stars
-            : BattleResult.StarsFor(destruction, sim.Buildings.Any(b => b.IsCommandCenter && b.Hp <= 0));
+            : BattleResult.StarsFor(destruction, CommandCenterDown(sim));
         for (var i = 0; i < _scoreStarEls.Count; i++)
             _scoreStarEls[i].EnableClass("earned", i < stars);
         ShowDefenders(sim);
@@ -91,13 +137,37 @@ public sealed partial class BattleHudController
         MovePopups();
     }
 
+    private static bool CommandCenterDown(BattleSimulator sim)
+    {
+        var buildings = sim.Buildings;
+        for (var i = 0; i < buildings.Count; i++)
+        {
+            if (buildings[i].IsCommandCenter && buildings[i].Hp <= 0)
+                return true;
+        }
+        return false;
+    }
+
     private void ShowDefenders(BattleSimulator sim)
     {
         if (Element("defenders-label") is not Label label)
             return;
-        var all = sim.Units.Count(u => u.IsDefender);
-        var living = sim.Units.Count(u => u.IsDefender && u.IsAlive);
-        label.Text = all > 0 ? Loc.Format("battle.defenders", living, all) : string.Empty;
+        int all = 0, living = 0;
+        var units = sim.Units;
+        for (var i = 0; i < units.Count; i++)
+        {
+            if (!units[i].IsDefender)
+                continue;
+            all++;
+            if (units[i].IsAlive)
+                living++;
+        }
+        var shown = (living, all, Loc.Current);
+        if (shown != _defendersShown)
+        {
+            _defendersShown = shown;
+            label.Text = all > 0 ? Loc.Format("battle.defenders", living, all) : string.Empty;
+        }
         if (label.Parent is { } parent)
             parent.Style.Display = all > 0 ? Display.Flex : Display.None;
     }
@@ -120,6 +190,7 @@ public sealed partial class BattleHudController
             if (t >= 1f)
             {
                 popup.Label.RemoveFromHierarchy();
+                _spareLabels.Push(popup.Label);
                 _popups.RemoveAt(i);
                 continue;
             }

@@ -34,6 +34,9 @@ public sealed partial class BattleHudController : Component
 
     private readonly Dictionary<string, HitButton> _unitButtons = new(StringComparer.Ordinal);
     private readonly List<Popup> _popups = [];
+    // Labels of popups that have faded, kept for the next hits, and each damage number's text, made once.
+    private readonly Stack<Label> _spareLabels = new();
+    private readonly Dictionary<int, string> _damageTexts = [];
     private readonly List<UiElement> _scoreStarEls = [];
     private BattleFlow? _flow;
     private UiElement? _root;
@@ -48,10 +51,10 @@ public sealed partial class BattleHudController : Component
     private Action<System.Numerics.Vector3, int>? _damaged;
 
     /// <summary>A damage number rising from a world point; born on scaled game time.</summary>
-    public sealed record Popup(Label Label, System.Numerics.Vector3 World, float Born)
+    public readonly record struct Popup(Label Label, System.Numerics.Vector3 World, float Born)
     {
         /// <summary>The damage the number shows: the sum of the hits it took in.</summary>
-        public int Amount { get; set; }
+        public int Amount { get; init; }
     }
 
     public BattleFlow? Flow => _flow;

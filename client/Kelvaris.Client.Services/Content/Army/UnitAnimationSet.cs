@@ -70,8 +70,20 @@ public sealed class UnitAnimationSet
     /// <summary>The first clip of the facing that has walk frames; attack frames alone do not make a clip usable.</summary>
     public bool TryGetClip(DrawnFacing facing, out DirectionClip? clip)
     {
-        clip = Directions.FirstOrDefault(c => c is not null && c.Facing == facing && c.Walk.Count > 0);
-        return clip is not null;
+        // Asked by every unit's animator every frame: a plain walk, without a delegate.
+        if (directions is not null)
+        {
+            foreach (var c in directions)
+            {
+                if (c is not null && c.Facing == facing && c.Walk.Count > 0)
+                {
+                    clip = c;
+                    return true;
+                }
+            }
+        }
+        clip = null;
+        return false;
     }
 
     public bool IsComplete => DrawnFacings.All(facing => TryGetClip(facing, out _));

@@ -36,14 +36,42 @@ public partial class UiElement
     {
         if (_handlers is null || !_handlers.TryGetValue(evt.GetType(), out var list) || list.Count == 0)
             return;
-        foreach (var h in list.ToArray())
+        // A snapshot from the shared pool: events are sent every frame, and a handler may send another.
+        var count = list.Count;
+        var snapshot = System.Buffers.ArrayPool<Handler>.Shared.Rent(count);
+        try
         {
-            if (h.TrickleDown != trickleDown)
-                continue;
-            h.Invoke(evt);
-            if (evt.IsImmediatePropagationStopped)
-                return;
+            list.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                if (h.TrickleDown != trickleDown)
+                    continue;
+                h.Invoke(evt);
+                if (evt.IsImmediatePropagationStopped)
+                    return;
+            }
         }
+        finally
+        {
+            System.Buffers.ArrayPool<Handler>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    /// <summary>
+    /// Whether an event of the type that does not bubble would reach a handler here: this element's own, or a
+    /// trickle-down one above it; so one is worth sending.
+    /// </summary>
+    internal bool HearsWithoutBubbling(Type eventType)
+    {
+        if (_handlers is not null && _handlers.TryGetValue(eventType, out var own) && own.Count > 0)
+            return true;
+        for (var e = Parent; e is not null; e = e.Parent)
+        {
+            if (e._handlers is not null && e._handlers.TryGetValue(eventType, out var list) && list.Exists(static h => h.TrickleDown))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The element's own reaction to an event once its handlers for the bubble part have run (controls override it).</summary>

@@ -21,6 +21,9 @@ public partial class UiElement
     /// <summary>What the element's percentage paddings referred to in the last layout (its parent's content width).</summary>
     internal float PaddingReference { get; set; }
 
+    /// <summary>The sizes of this element's text at its last layouts, with what each was measured from.</summary>
+    internal MeasuredText[]? MeasuredTexts { get; set; }
+
     /// <summary>The values of the cascade, before transitions.</summary>
     public ComputedStyle ComputedStyle { get; } = new();
 

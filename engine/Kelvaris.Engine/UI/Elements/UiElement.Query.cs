@@ -3,13 +3,23 @@ namespace Kelvaris.Engine.UI;
 public partial class UiElement
 {
     /// <summary>The first element named <paramref name="name"/> in this subtree (this element included), depth first.</summary>
-    public UiElement? Find(string name) => FindFirst(e => e.Name == name);
+    public UiElement? Find(string name) => FindNamed<UiElement>(name);
 
     /// <summary>The first element of type <typeparamref name="T"/> named <paramref name="name"/> in this subtree.</summary>
-    public T? Find<T>(string name) where T : UiElement => FindFirst(e => e is T && e.Name == name) as T;
+    public T? Find<T>(string name) where T : UiElement => FindNamed<T>(name);
 
     /// <summary>The first element carrying the style class in this subtree (this element included), depth first.</summary>
-    public UiElement? FindClass(string className) => FindFirst(e => e.HasClass(className));
+    public UiElement? FindClass(string className)
+    {
+        if (HasClass(className))
+            return this;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (_children[i].FindClass(className) is { } found)
+                return found;
+        }
+        return null;
+    }
 
     /// <summary>Every element of type <typeparamref name="T"/> in this subtree (this element included), depth first.</summary>
     public List<T> FindAll<T>() where T : UiElement
@@ -43,13 +53,14 @@ public partial class UiElement
             _children[i].Walk(visit);
     }
 
-    private UiElement? FindFirst(Func<UiElement, bool> match)
+    // The lookups run every frame in the HUDs, so they walk the tree without a delegate.
+    private T? FindNamed<T>(string name) where T : UiElement
     {
-        if (match(this))
-            return this;
-        foreach (var child in _children)
+        if (this is T self && Name == name)
+            return self;
+        for (var i = 0; i < _children.Count; i++)
         {
-            if (child.FindFirst(match) is { } found)
+            if (_children[i].FindNamed<T>(name) is { } found)
                 return found;
         }
         return null;

@@ -55,9 +55,10 @@ public partial class UiElement
 
     public bool IsOfTypeName(string typeName)
     {
-        foreach (var t in TypeNames)
+        var types = TypeNames;
+        for (var i = 0; i < types.Count; i++)
         {
-            if (string.Equals(t, typeName, StringComparison.Ordinal))
+            if (string.Equals(types[i], typeName, StringComparison.Ordinal))
                 return true;
         }
         return false;
@@ -77,9 +78,10 @@ public partial class UiElement
 
     public void AddClass(string className)
     {
-        ValidateClass(className);
+        // A class already there was valid when it came; HUDs enable their classes every frame.
         if (_classes.Contains(className))
             return;
+        ValidateClass(className);
         _classes.Add(className);
         MarkStyleDirty();
     }
@@ -115,9 +117,19 @@ public partial class UiElement
         MarkStyleDirty();
     }
 
+    private static bool HasWhiteSpace(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsWhiteSpace(c))
+                return true;
+        }
+        return false;
+    }
+
     private static void ValidateClass(string className)
     {
-        if (string.IsNullOrWhiteSpace(className) || className.Any(char.IsWhiteSpace))
+        if (string.IsNullOrWhiteSpace(className) || HasWhiteSpace(className))
             throw new ArgumentException($"A style class must be one word, got \"{className}\".", nameof(className));
     }
 

@@ -14,19 +14,17 @@ public static class EventRouter
         ArgumentNullException.ThrowIfNull(evt);
         ArgumentNullException.ThrowIfNull(target);
         evt.Target = target;
-        var path = new List<UiElement>();
-        for (var e = target.Parent; e is not null; e = e.Parent)
+        // The route is the ancestors as they are when the event leaves; only a bubbling event needs them kept.
+        var path = evt.Bubbles ? new List<UiElement>() : null;
+        for (var e = target.Parent; e is not null && path is not null; e = e.Parent)
             path.Add(e);
         evt.Phase = EventPhase.TrickleDown;
-        for (var i = path.Count - 1; i >= 0; i--)
-        {
-            if (Invoke(evt, path[i], trickleDown: true, errors))
-                return;
-        }
+        if (TrickleDown(evt, target.Parent, errors))
+            return;
         evt.Phase = EventPhase.AtTarget;
         if (Invoke(evt, target, trickleDown: true, errors) || Invoke(evt, target, trickleDown: false, errors))
             return;
-        if (!evt.Bubbles)
+        if (path is null)
             return;
         evt.Phase = EventPhase.Bubble;
         foreach (var e in path)
@@ -35,6 +33,10 @@ public static class EventRouter
                 return;
         }
     }
+
+    /// <summary>The trickle-down handlers from the root to this element; true when the route stops.</summary>
+    private static bool TrickleDown(UiEvent evt, UiElement? e, Action<Exception, UiElement>? errors) =>
+        e is not null && (TrickleDown(evt, e.Parent, errors) || Invoke(evt, e, trickleDown: true, errors));
 
     /// <summary>Runs one element's handlers for a part of the route; true when the route stops here.</summary>
     private static bool Invoke(UiEvent evt, UiElement e, bool trickleDown, Action<Exception, UiElement>? errors)

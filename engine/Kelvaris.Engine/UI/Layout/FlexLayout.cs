@@ -191,12 +191,22 @@ internal sealed class FlexLayout
         if (float.IsNaN(crossFixed) && item.Align == Align.Stretch && singleLine && !float.IsNaN(crossInner))
             crossFixed = crossInner - item.MarginsCross;
         item.CrossFixed = float.IsNaN(crossFixed) ? float.NaN : Clamp(crossFixed, item.MinCross, item.MaxCross);
+        // A text of a column that is not stretched across it takes its text's width, but no more than the column has
+        // room for (CSS's fit-content): a long text wraps inside the column instead of running out of both sides.
+        // Boxes of other content keep their width: what they hold may not narrow (a scroll view's strip of cards).
+        var across = row ? float.NaN : item.CrossFixed;
+        if (!row && float.IsNaN(across) && !float.IsNaN(crossInner) && child.ContentText is not null && child.HierarchyChildren.Count == 0)
+        {
+            item.MaxCross = MathF.Min(item.MaxCross, MathF.Max(item.MinCross, crossInner - item.MarginsCross));
+            if (Measure(child, float.NaN, float.NaN, innerW, innerH).X > item.MaxCross)
+                across = item.MaxCross;
+        }
         var basis = es.FlexBasis.Resolve(mainInner);
         if (float.IsNaN(basis))
             basis = (row ? shown.Width : shown.Height).Resolve(mainInner);
         if (float.IsNaN(basis))
         {
-            var size = Measure(child, row ? float.NaN : item.CrossFixed, row ? item.CrossFixed : float.NaN, innerW, innerH);
+            var size = Measure(child, across, row ? item.CrossFixed : float.NaN, innerW, innerH);
             basis = row ? size.X : size.Y;
         }
         item.Basis = basis;
@@ -298,7 +308,9 @@ internal sealed class FlexLayout
         {
             var line = lines[l];
             var lineCross = lineCrosses[l];
-            var free = usedMain - line.Sum(i => i.Main + i.MarginsMain);
+            var free = usedMain;
+            foreach (var i in line)
+                free -= i.Main + i.MarginsMain;
             var (start, gap) = Distribute(s.JustifyContent, free, line.Count);
             var pos = start;
             foreach (var item in line)
@@ -438,10 +450,31 @@ internal sealed class FlexLayout
             return size;
         var s = e.ComputedStyle;
         var lineHeight = s.LineHeight.Resolve(s.FontSize, _measurer.LineHeight(s.FontSize, s.IsBold));
-        var textSize = TextWrapper.Measure(text, innerW, s.WhiteSpace == WhiteSpace.Normal, _measurer, s.FontSize, s.IsBold, lineHeight, _lines);
+        var textSize = MeasureText(e, text, innerW, s, lineHeight);
         if (e.ReservesTextLine)
             textSize.Y = MathF.Max(textSize.Y, lineHeight);
         return Vector2.Max(size, textSize);
+    }
+
+    /// <summary>
+    /// The text block's size, kept on the element for the next layout: a text whose words, width and font stay the
+    /// same is not measured again (the window's measurer makes a string for every run it measures).
+    /// </summary>
+    private Vector2 MeasureText(UiElement e, string text, float innerW, ComputedStyle s, float lineHeight)
+    {
+        var key = new TextMeasureKey(text, innerW, s.FontSize, s.IsBold, s.WhiteSpace == WhiteSpace.Normal, lineHeight, _measurer);
+        // A layout may measure one text at several widths (unbounded, its line, a wrapped box), so a few are kept,
+        // the latest first.
+        var kept = e.MeasuredTexts ??= new MeasuredText[MeasuredText.Kept];
+        for (var i = 0; i < kept.Length; i++)
+        {
+            if (kept[i].Key == key)
+                return kept[i].Size;
+        }
+        var size = TextWrapper.Measure(text, innerW, key.Wrap, _measurer, s.FontSize, s.IsBold, lineHeight, _lines);
+        Array.Copy(kept, 0, kept, 1, kept.Length - 1);
+        kept[0] = new MeasuredText(key, size);
+        return size;
     }
 
     private static float MinOf(Length min, float reference) => min.ResolveOr(reference, 0);
@@ -456,3 +489,11 @@ internal sealed class FlexLayout
 }
 
 internal readonly record struct GeometryChange(UiElement Element, UiRect Old, UiRect New);
+
+/// <summary>What a text block was measured from; NaN widths compare equal, as unbounded.</summary>
+internal readonly record struct TextMeasureKey(string Text, float MaxWidth, float FontSize, bool Bold, bool Wrap, float LineHeight, ITextMeasurer Measurer);
+
+internal readonly record struct MeasuredText(TextMeasureKey Key, Vector2 Size)
+{
+    public const int Kept = 4;
+}

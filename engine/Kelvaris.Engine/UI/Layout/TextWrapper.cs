@@ -6,9 +6,10 @@ namespace Kelvaris.Engine.UI;
 public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
-/// Breaks text into lines at explicit newlines and, when wrapping, at ordinary spaces, or inside a word too long for a
-/// line. No-break spaces (U+00A0, U+202F, U+2007, and the word joiner U+2060) join: "12 345 678" grouped with them stays
-/// on one line, and overflows rather than splits when it is wider than the line.
+/// Breaks text into lines at explicit newlines and, when wrapping, at ordinary spaces (never next to a word of marks
+/// alone, such as a lone dash), or inside a word too long for a line. No-break spaces (U+00A0, U+202F, U+2007, and the
+/// word joiner U+2060) join: "12 345 678" grouped with them stays on one line, and overflows rather than splits when it
+/// is wider than the line.
 /// </summary>
 public static class TextWrapper
 {
@@ -83,7 +84,10 @@ public static class TextWrapper
             if (lastFit < 0)
             {
                 var word = WordEnd(span, lineStart, end);
-                lastFit = span[lineStart..word].ContainsAny(NoBreak) ? word : BreakWord(span, lineStart, end, limit, m, size, bold);
+                // Words joined to a mark that do not fit together part at their first space rather than inside a word.
+                lastFit = span[lineStart..word].ContainsAny(NoBreak) ? word
+                    : span[lineStart..word].Contains(' ') ? SpaceAfter(span, lineStart, end)
+                    : BreakWord(span, lineStart, end, limit, m, size, bold);
             }
             lines.Add(new TextLine(lineStart, lastFit - lineStart, m.MeasureWidth(span[lineStart..lastFit], size, bold)));
             lineStart = lastFit;
@@ -114,10 +118,46 @@ public static class TextWrapper
         return line[..end].TrimEnd(' ') + ellipsis;
     }
 
+    /// <summary>
+    /// The end of the word that starts at <paramref name="start"/>. A word of marks alone ("-", "—", "·") goes with
+    /// the word before it, and one that opens the text ("+ Buy") with the word after it, so that wrapping never leaves
+    /// it alone on a line: "_ or -" keeps "or -" together.
+    /// </summary>
     private static int WordEnd(ReadOnlySpan<char> span, int start, int end)
+    {
+        var wordEnd = SpaceAfter(span, start, end);
+        var joinNext = IsMarks(span[start..wordEnd]);
+        while (wordEnd < end)
+        {
+            var nextStart = wordEnd;
+            while (nextStart < end && span[nextStart] == ' ')
+                nextStart++;
+            if (nextStart == end)
+                break;
+            var next = SpaceAfter(span, nextStart, end);
+            if (!joinNext && !IsMarks(span[nextStart..next]))
+                break;
+            (wordEnd, joinNext) = (next, false);
+        }
+        return wordEnd;
+    }
+
+    private static int SpaceAfter(ReadOnlySpan<char> span, int start, int end)
     {
         var next = span[start..end].IndexOf(' ');
         return next < 0 ? end : start + next;
+    }
+
+    private static bool IsMarks(ReadOnlySpan<char> word)
+    {
+        if (word.IsEmpty)
+            return false;
+        foreach (var c in word)
+        {
+            if (!char.IsPunctuation(c) && !char.IsSymbol(c))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The end of the longest prefix of a too-long word that fits (at least one character).</summary>

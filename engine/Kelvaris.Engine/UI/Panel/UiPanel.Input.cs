@@ -6,6 +6,7 @@ namespace Kelvaris.Engine.UI;
 public sealed partial class UiPanel
 {
     private readonly Dictionary<int, UiElement> _captures = new();
+    private readonly List<int> _forgotten = new();
     private readonly Dictionary<int, Press> _presses = new();
     private readonly Dictionary<int, Vector2> _lastPositions = new();
     private readonly List<UiElement> _hovered = new();
@@ -213,8 +214,17 @@ public sealed partial class UiPanel
 
     private void ForgetPointerState(UiElement e)
     {
-        foreach (var id in _captures.Where(c => c.Value == e).Select(c => c.Key).ToList())
-            _captures.Remove(id);
+        if (_captures.Count > 0)
+        {
+            _forgotten.Clear();
+            foreach (var (id, holder) in _captures)
+            {
+                if (holder == e)
+                    _forgotten.Add(id);
+            }
+            foreach (var id in _forgotten)
+                _captures.Remove(id);
+        }
         foreach (var press in _presses.Values)
         {
             if (press.Target == e)

@@ -20,6 +20,7 @@ public sealed partial class UiPanel
     private readonly StyleResolver _resolver = new();
     private readonly List<GeometryChange> _changes = new();
     private readonly List<ScheduledAction> _scheduled = new();
+    private readonly List<ScheduledAction> _due = new();
     private readonly HashSet<UiElement> _animating = new();
     private long _sequence;
     private bool _styleDirty = true;
@@ -279,7 +280,7 @@ public sealed partial class UiPanel
         _changes.Clear();
         foreach (var change in _sending)
         {
-            if (change.Element.Panel == this)
+            if (change.Element.Panel == this && change.Element.HearsWithoutBubbling(typeof(GeometryChangedEvent)))
                 Send(new GeometryChangedEvent { OldRect = change.Old, NewRect = change.New }, change.Element);
         }
     }
@@ -316,7 +317,18 @@ public sealed partial class UiPanel
         if (_scheduled.Count == 0)
             return;
         _scheduled.RemoveAll(s => !s.IsActive);
-        var due = _scheduled.Where(s => s.DueAt <= now).OrderBy(s => s.DueAt).ToList();
+        // Due ones soonest first, equal times in the order they were scheduled, into a list kept for every frame.
+        var due = _due;
+        due.Clear();
+        foreach (var s in _scheduled)
+        {
+            if (s.DueAt > now)
+                continue;
+            var at = due.Count;
+            while (at > 0 && due[at - 1].DueAt > s.DueAt)
+                at--;
+            due.Insert(at, s);
+        }
         foreach (var s in due)
         {
             if (!s.IsActive)

@@ -12,6 +12,8 @@ public sealed class InlineStyle
     private readonly Dictionary<StyleProperty, object> _values = new();
     private readonly List<StyleDeclaration> _declarations = new();
     private readonly Action _onChanged;
+    // The properties whose boxed value this style made itself, and so may overwrite in place.
+    private HashSet<StyleProperty>? _ownBoxes;
     private bool _declarationsValid;
 
     internal InlineStyle(Action changed) => _onChanged = changed;
@@ -28,7 +30,7 @@ public sealed class InlineStyle
                 _declarations.Clear();
                 foreach (var (property, value) in _values)
                     _declarations.Add(new StyleDeclaration(property, value));
-                _declarations.Sort(static (a, b) => a.Property.CompareTo(b.Property));
+                _declarations.Sort(static (a, b) => ((int)a.Property).CompareTo((int)b.Property));
                 _declarationsValid = true;
             }
             return _declarations;
@@ -47,7 +49,10 @@ public sealed class InlineStyle
         var parsed = new List<StyleDeclaration>();
         var errors = StyleDeclarationParser.ParseBlock(text, parsed);
         foreach (var d in parsed)
+        {
             _values[d.Property] = d.Value;
+            _ownBoxes?.Remove(d.Property);
+        }
         if (parsed.Count > 0)
             Changed();
         return errors;
@@ -74,6 +79,35 @@ public sealed class InlineStyle
         if (_values.TryGetValue(property, out var old) && old.Equals(value))
             return;
         _values[property] = value;
+        _ownBoxes?.Remove(property);
+        Changed();
+    }
+
+    /// <summary>
+    /// A value-typed property: an unchanged value costs nothing, and a changed one is written into the box that the
+    /// old value of the same type lives in, so that values set every frame (positions, opacity) allocate nothing.
+    /// </summary>
+    private void Set<T>(StyleProperty property, T? value) where T : struct
+    {
+        if (value is not { } v)
+        {
+            if (_values.Remove(property))
+                Changed();
+            return;
+        }
+        var found = _values.TryGetValue(property, out var old);
+        if (found && old is T known && EqualityComparer<T>.Default.Equals(known, v))
+            return;
+        if (found && old is T && _ownBoxes is not null && _ownBoxes.Contains(property))
+        {
+            // The declarations list that shares the box is rebuilt on the change.
+            System.Runtime.CompilerServices.Unsafe.Unbox<T>(old!) = v;
+        }
+        else
+        {
+            _values[property] = v;
+            (_ownBoxes ??= new HashSet<StyleProperty>()).Add(property);
+        }
         Changed();
     }
 

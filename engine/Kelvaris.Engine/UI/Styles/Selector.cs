@@ -25,9 +25,10 @@ public sealed class CompoundSelector
             return false;
         if (TypeName is not null && !e.IsOfTypeName(TypeName))
             return false;
-        foreach (var c in Classes)
+        var classes = Classes;
+        for (var i = 0; i < classes.Count; i++)
         {
-            if (!e.HasClass(c))
+            if (!e.HasClass(classes[i]))
                 return false;
         }
         return (e.PseudoStates & States) == States;

@@ -40,9 +40,10 @@ public sealed class StyleSheet
             if (_byClass.TryGetValue(classes[i], out var classed))
                 output.AddRange(classed);
         }
-        foreach (var t in element.TypeNames)
+        var types = element.TypeNames;
+        for (var i = 0; i < types.Count; i++)
         {
-            if (_byType.TryGetValue(t, out var typed))
+            if (_byType.TryGetValue(types[i], out var typed))
                 output.AddRange(typed);
         }
         output.AddRange(_universal);
