@@ -61,7 +61,7 @@ public sealed class BuildingDefinition
 
     public TrainerSettings? Trainer => trainer;
 
-    public DefenseSettings? Defense => defense;
+    public DefenseSettings? Defence => defense;
 
     public DroneHubSettings? DroneHub => droneHub;
 
@@ -73,7 +73,7 @@ public sealed class BuildingDefinition
 
     public bool CanTrain => trainer?.Enabled ?? false;
 
-    public bool IsDefense => defense?.Enabled ?? false;
+    public bool IsDefence => defense?.Enabled ?? false;
 
     public bool IsDroneHub => droneHub?.Enabled ?? false;
 
@@ -88,7 +88,7 @@ public sealed class BuildingDefinition
 
     public int TrainingQueueCapacity => trainer?.QueueCapacity ?? TrainerSettings.DefaultQueueCapacity;
 
-    public WeaponDefinition? Weapon => IsDefense ? defense!.Weapon : null;
+    public WeaponDefinition? Weapon => IsDefence ? defense!.Weapon : null;
 
     public int DroneCapacity => droneHub?.Capacity ?? DroneHubSettings.DefaultCapacity;
 
@@ -140,13 +140,13 @@ public sealed class BuildingDefinition
     {
         get
         {
-            if (!IsDefense)
+            if (!IsDefence)
                 yield break;
             if (defense!.Weapon is { } weapon)
                 yield return weapon;
             foreach (var level in Levels)
             {
-                if (level is { DefenseChanges: true, Weapon: { } levelWeapon })
+                if (level is { DefenceChanges: true, Weapon: { } levelWeapon })
                     yield return levelWeapon;
             }
         }
