@@ -172,14 +172,15 @@ public sealed class HudControllerTests
     {
         using var rig = new HudRig(serve: true);
 
-        rig.RunUntil(() => rig.StatusRequests > 0);
+        rig.RunUntil(() => rig.SignedStatusRequests > 0);
         rig.Host.RunFrames(30);
-        Assert.Equal(1, rig.StatusRequests);
+        Assert.Equal(1, rig.SignedStatusRequests);
+        Assert.InRange(rig.StatusRequests, 1, 2);
 
         rig.LoadHome();
-        rig.RunUntil(() => rig.StatusRequests > 1);
+        rig.RunUntil(() => rig.SignedStatusRequests > 1);
         rig.Host.RunFrames(30);
-        Assert.Equal(2, rig.StatusRequests);
+        Assert.Equal(2, rig.SignedStatusRequests);
     }
 
     [Fact]

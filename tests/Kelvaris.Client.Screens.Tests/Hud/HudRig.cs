@@ -39,7 +39,12 @@ internal sealed class HudRig : IDisposable
         if (serve)
         {
             _server = ServerRig.Start();
-            _server.Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
+            _server.Server.RequestArrived += seen =>
+            {
+                Requests.Enqueue(seen.Target);
+                if (seen.Header("Authorization") is { Length: > 0 })
+                    SignedRequests.Enqueue(seen.Target);
+            };
         }
         (Host, Input) = HomeHostRig.Start(shape, Audio, Server?.BaseUrl ?? ClosedPort);
         var custom = template is null ? null : UiTemplate.Parse(template, "hud-test.ui.xml");
@@ -64,6 +69,15 @@ internal sealed class HudRig : IDisposable
     public ConcurrentQueue<string> Requests { get; } = new();
 
     public int StatusRequests => Requests.Count(p => p == "/v1/reports");
+
+    /// <summary>The path of every request that carried the player's token, in order.</summary>
+    public ConcurrentQueue<string> SignedRequests { get; } = new();
+
+    /// <summary>
+    /// Status requests with the player's token: a call made before the device's first sign-in is answered 401 and
+    /// asked again, once, when the sign-in it waited for is in.
+    /// </summary>
+    public int SignedStatusRequests => SignedRequests.Count(p => p == "/v1/reports");
 
     public HudController Hud => Runtime.Scenes.FindFirst<HudController>()!;
 
