@@ -28,10 +28,10 @@ public static class GameScenes
     public static void BuildHome(Scene scene)
     {
         HomeScene.Build(scene);
-        HomeFlow.AddTo(scene);
+        HomeFlow.Build(scene);
         HomeHud.Build(scene);
         HomeMenus.Build(scene);
         HomePanels.Build(scene);
-        LevelUpHud.AddTo(scene);
+        LevelUpHud.Build(scene);
     }
 }

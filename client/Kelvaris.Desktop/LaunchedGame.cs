@@ -37,17 +37,15 @@ public sealed class LaunchedGame : IDisposable
     /// <summary>The screen the UI is laid out for; bigger and smaller windows scale it, halfway between width and height.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
-    private readonly string? _previousServerVariable;
     private readonly List<PosixSignalRegistration> _signals = [];
     private readonly string? _namedUrl;
     private Task<BuiltInStart>? _serverStart;
     private bool _disposed;
 
-    private LaunchedGame(EngineRuntime runtime, string? namedUrl, string? previousServerVariable)
+    private LaunchedGame(EngineRuntime runtime, string? namedUrl)
     {
         Runtime = runtime;
         _namedUrl = namedUrl;
-        _previousServerVariable = previousServerVariable;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
             _signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
     }
@@ -82,18 +80,17 @@ public sealed class LaunchedGame : IDisposable
         var fast = Launcher.ClockRate(args) is { } rate ? new ScaledTimeProvider(rate, options.WallClock) : null;
         if (fast is not null)
             options = options with { WallClock = fast };
-        var previous = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
         var runtime = new EngineRuntime(options);
         runtime.MakeCurrent();
         if (fast is not null)
             LogClockRate(runtime.Logger, fast.Rate, remote: named is not null);
-        var game = new LaunchedGame(runtime, named, previous);
+        var game = new LaunchedGame(runtime, named);
         // The login scene is built once the server is up, so it knows whether the server could start.
         SceneRegistry.RegisterAll(runtime.Scenes, () => game.StartProblem);
         if (named is not null)
         {
-            // Every part of the client finds its server through the configuration; for this run that is this address.
-            Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, named);
+            // Every part of the client finds its server through the configuration; for this runtime that is this address.
+            ServerConfig.Use(runtime, named);
             return game;
         }
 
@@ -118,8 +115,8 @@ public sealed class LaunchedGame : IDisposable
             }
 
             logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
-            // Every part of the client finds its server through the configuration; for this run that is this address.
-            Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, server.BaseUrl);
+            // Every part of the client finds its server through the configuration; for this runtime that is this address.
+            ServerConfig.Use(runtime, server.BaseUrl);
             // Not waited for: the start scene opens as soon as the server is up.
             _ = Task.Run(() => WarmUp(server.BaseUrl));
             return new BuiltInStart(server, null);
@@ -180,11 +177,11 @@ public sealed class LaunchedGame : IDisposable
         }
     }
 
-    /// <summary>Points the client's configuration at this run's server, waiting for the built-in one to be up.</summary>
+    /// <summary>Points the runtime's configuration at this run's server, waiting for the built-in one to be up.</summary>
     private void UseServer()
     {
         if (ServerUrl.Length > 0)
-            Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, ServerUrl);
+            ServerConfig.Use(Runtime, ServerUrl);
     }
 
     // Runs on a signal thread: the close itself runs on the main thread, as the window's close does. A second signal
@@ -220,7 +217,6 @@ public sealed class LaunchedGame : IDisposable
         // A server that failed to start has nothing to stop; its failure stopped the start scene already.
         if (_serverStart is { IsFaulted: false })
             BuiltInServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServerVariable);
     }
 
     /// <summary>What the start of the built-in server came to: the server, or why it could not start.</summary>

@@ -10,18 +10,18 @@ namespace Kelvaris.Client.Screens.Tests;
 
 /// <summary>
 /// The headless window the home screens are tested on: 1280 × 720 with a scripted pointer, recorded sounds, the
-/// shipped content and a store holding a new game shaped by the test.
+/// shipped content and a store holding a new game shaped by the test, whose clients call the server address given.
 /// </summary>
 internal static class HomeHostRig
 {
     public const int Width = 1280;
     public const int Height = 720;
 
-    public static (HeadlessHost Host, ScriptedInputSource Input) Start(Action<GameStateDto>? shape, RecordingAudioOutput audio)
+    public static (HeadlessHost Host, ScriptedInputSource Input) Start(Action<GameStateDto>? shape, RecordingAudioOutput audio, string serverUrl)
     {
         var host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         var runtime = host.Runtime;
-        runtime.MakeCurrent();
+        ProcessState.On(runtime, server: serverUrl);
         var input = new ScriptedInputSource(Width, Height);
         InputSystem.Install(runtime, input);
         AudioSystem.Install(runtime, audio, new ManualAudioClock());

@@ -1,8 +1,9 @@
 namespace Kelvaris.Client.Services.Tests;
 
 /// <summary>
-/// Tests of the assets that are held once per run (the catalog, the economy, the game rules, the avatars) run one
-/// after another, since each takes its own runtime and the held asset follows the runtime in use.
+/// One at a time, forced by the assets held once per run (<c>RuntimeCatalog.Instance</c>, <c>EconomyConfig.Instance</c>,
+/// <c>GameRulesConfig.Instance</c>, <c>AvatarCatalog.Instance</c>): each test takes its own runtime and the held asset
+/// follows the runtime in use.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class PackagedAssetsCollection

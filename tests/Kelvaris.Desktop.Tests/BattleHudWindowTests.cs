@@ -42,7 +42,7 @@ public sealed class BattleHudWindowTests
         }
         finally
         {
-            BattleContext.Clear();
+            ProcessState.Reset();
         }
     }
 
@@ -55,13 +55,13 @@ public sealed class BattleHudWindowTests
         }
         finally
         {
-            BattleContext.Clear();
+            ProcessState.Reset();
         }
     }
 
     private static void SetUp()
     {
-        BattleContext.Clear();
+        ProcessState.Reset();
         BattleContext.Blueprint = new BaseBlueprint
         {
             DisplayName = "Drill Yard",

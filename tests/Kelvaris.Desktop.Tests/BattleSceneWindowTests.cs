@@ -17,7 +17,7 @@ public sealed class BattleSceneWindowTests
     [DisplayFact]
     public void A_practice_battle_draws_units_fighting_shots_ruins_and_bars_and_its_end()
     {
-        BattleContext.Clear();
+        ProcessState.Reset();
         BattleContext.Blueprint = new BaseBlueprint
         {
             DisplayName = "Drill Yard",
@@ -54,7 +54,7 @@ public sealed class BattleSceneWindowTests
         }
         finally
         {
-            BattleContext.Clear();
+            ProcessState.Reset();
         }
     }
 }

@@ -9,8 +9,8 @@ using Kelvaris.Platform.Desktop.Tests;
 namespace Kelvaris.Desktop.Tests;
 
 /// <summary>
-/// The launcher's debug clock rate. A launched game sets the process's server address, as the window runs do, so these
-/// run alone with them, and synchronously: the window tests after them must stay on the thread they started on.
+/// The launcher's debug clock rate. A launched game makes its runtime current, as the window runs do, so these run
+/// alone with them, and synchronously: the window tests after them must stay on the thread they started on.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class LaunchedClockTests : IDisposable

@@ -1,4 +1,5 @@
 using System.Text;
+using Kelvaris.Net;
 
 namespace Kelvaris.Desktop.Tests;
 
@@ -16,9 +17,25 @@ public sealed class LaunchedGameTests : IDisposable
             new StringContent("{\"deviceId\":\"launch-test-device-01\",\"platform\":\"Linux\"}", Encoding.UTF8, "application/json"));
 
         Assert.StartsWith("http://127.0.0.1:", server.BaseUrl);
-        Assert.NotEqual(Kelvaris.Net.ServerConfig.LocalUrl, server.BaseUrl);
+        Assert.NotEqual(ServerConfig.LocalUrl, server.BaseUrl);
         Assert.True(answer.IsSuccessStatusCode);
         Assert.True(File.Exists(Path.Combine(_data, LaunchedGame.ServerFolderName, "kelvaris.db")));
+    }
+
+    [Fact]
+    public void The_launched_game_gives_its_runtime_the_built_in_server_and_leaves_the_environment_alone()
+    {
+        var variable = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
+
+        using (var game = LaunchedGame.Start([], new() { DataFolder = _data, LogToFile = false, LogToConsole = false }))
+        {
+            Assert.NotNull(game.BuiltInServer);
+            Assert.Equal(game.BuiltInServer.BaseUrl, game.ServerUrl);
+            Assert.Equal(game.ServerUrl, ServerConfig.BaseUrl);
+            Assert.Equal(variable, Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable));
+        }
+
+        Assert.Equal(variable, Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable));
     }
 
     public void Dispose()

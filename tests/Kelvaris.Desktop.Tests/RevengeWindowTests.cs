@@ -48,7 +48,7 @@ public sealed class RevengeWindowTests : IDisposable
     private void Play(DateTimeOffset start)
     {
         // The hand-off lives for the process: the last run left its battle in it, as quitting the game mid-battle would.
-        BattleContext.Clear();
+        ProcessState.Reset();
         var clock = new ClockFrom(start.UtcDateTime);
         _date = start.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
         _step = 0;
@@ -139,7 +139,7 @@ public sealed class RevengeWindowTests : IDisposable
 
     public void Dispose()
     {
-        BattleContext.Clear();
+        ProcessState.Reset();
         _http.Dispose();
         try
         {

@@ -25,13 +25,14 @@ public sealed class WorldMapSceneWindowTests
     public void The_world_map_draws_its_neighbours_a_selected_base_and_the_ranking()
     {
         using var rig = new WindowRunRig();
-        rig.Runtime.MakeCurrent();
+        var serverRig = ServerRig.Start();
+        var server = serverRig.Server;
+        ProcessState.On(rig.Runtime, server: server.BaseUrl);
         SceneRegistry.RegisterAll(rig.Runtime.Scenes);
         GameServices.Ensure();
-        var server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
         try
         {
-            var (token, playerId) = SignIn(server);
+            var (token, playerId) = serverRig.SignIn();
             DeviceIdentity.Token = token;
             server.ChangeState(playerId, s => s.Army.Add(new UnitCountDto { UnitId = "trooper", Count = 12 }));
             GameServices.Instance.Store.Load(server.StateOf(playerId).State);
@@ -46,7 +47,6 @@ public sealed class WorldMapSceneWindowTests
                     rig.Runtime.Scenes.Load(WorldMapScene.Name);
                     flow = rig.Runtime.Scenes.FindFirst<WorldMapFlow>()!;
                     hud = rig.Runtime.Scenes.FindFirst<WorldMapHudController>()!;
-                    flow.UseServer(server.BaseUrl);
                 }
                 if (h.FrameCount == SelectAt)
                     flow!.Select(flow.View!.Nodes.FirstOrDefault(n => n.Info.canAttack) ?? flow.View.Nodes[0]);
@@ -68,15 +68,7 @@ public sealed class WorldMapSceneWindowTests
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            serverRig.Dispose();
         }
-    }
-
-    private static (string Token, string PlayerId) SignIn(GameServer server)
-    {
-        using var http = new HttpClient();
-        using var reply = http.PostAsJsonAsync(server.BaseUrl + "/v1/auth/device", new { deviceId = Guid.NewGuid().ToString("N"), platform = "Linux" }).GetAwaiter().GetResult();
-        var body = JsonSerializer.Deserialize<ServerClient.AuthResponse>(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult(), ServerClient.JsonSettings)!;
-        return (body.token!, body.playerId!);
     }
 }

@@ -20,7 +20,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>Window tests run one at a time: one window per process at a time.</summary>
+/// <summary>One at a time, forced by the display: one window per process at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {

@@ -8,15 +8,17 @@ namespace Kelvaris.Server.Tests;
 /// <summary>A game server in process on a free 127.0.0.1 port, and a plain HTTP client for it.</summary>
 public sealed class RunningServer : IAsyncDisposable
 {
-    private RunningServer(GameServer server, TestTime time, string? dataFolder)
+    private readonly ServerRig _rig;
+
+    private RunningServer(ServerRig rig, TestTime time, string? dataFolder)
     {
-        Server = server;
+        _rig = rig;
         Time = time;
         DataFolder = dataFolder;
-        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+        Http = new HttpClient { BaseAddress = new Uri(rig.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
     }
 
-    public GameServer Server { get; }
+    public GameServer Server => _rig.Server;
 
     public TestTime Time { get; }
 
@@ -27,8 +29,8 @@ public sealed class RunningServer : IAsyncDisposable
     public static async Task<RunningServer> StartAsync(string? dataFolder = null, TestTime? time = null, double battleTimeScale = 1)
     {
         time ??= new TestTime();
-        var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataFolder = dataFolder, Time = time, BattleTimeScale = battleTimeScale });
-        return new RunningServer(server, time, dataFolder);
+        var rig = await ServerRig.StartAsync(time, dataFolder: dataFolder, battleTimeScale: battleTimeScale);
+        return new RunningServer(rig, time, dataFolder);
     }
 
     public Task<Answer> SendAsync(HttpMethod method, string path, string? json = null, string? token = null, string? key = null) =>
@@ -75,7 +77,7 @@ public sealed class RunningServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await Server.DisposeAsync();
+        await _rig.DisposeAsync();
     }
 
     /// <summary>A game command in its JSON form.</summary>

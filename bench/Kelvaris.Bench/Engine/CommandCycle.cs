@@ -40,20 +40,23 @@ public sealed class CommandCycle
         var spot = EngineScenario.FreeCell(engine, state, 2);
         engine.Tick(state, now, null);
 
+        // The placed turret's uid is known only on the state the cycle runs on: NameThePlacedTurret fills it in.
         GameCommand[] commands =
         [
-            Command(CommandType.MoveBuilding, ("uid", turret.Uid), ("x", away.X), ("y", away.Y)),
-            Command(CommandType.MoveBuilding, ("uid", turret.Uid), ("x", turret.X), ("y", turret.Y)),
-            Command(CommandType.UpgradeBuilding, ("uid", extractor.Uid)),
-            Command(CommandType.CancelBuild, ("uid", extractor.Uid)),
-            Command(CommandType.PlaceBuilding, ("x", spot.X), ("y", spot.Y)),
-            Command(CommandType.SpeedUp),
-            Command(CommandType.SellBuilding),
-            Command(CommandType.Collect, ("uid", producer.Uid)),
-            Command(CommandType.Exchange, ("amount", 1000)),
-            Command(CommandType.AckLevelUps, ("upto", state.Level)),
+            .. new[]
+            {
+                GameCommands.MoveBuilding(turret.Uid, away.X, away.Y),
+                GameCommands.MoveBuilding(turret.Uid, turret.X, turret.Y),
+                GameCommands.UpgradeBuilding(extractor.Uid),
+                GameCommands.CancelBuild(extractor.Uid),
+                GameCommands.PlaceBuilding("pulse_turret", spot.X, spot.Y),
+                GameCommands.SpeedUp(0),
+                GameCommands.SellBuilding(0),
+                GameCommands.Collect(producer.Uid),
+                GameCommands.Exchange(1000),
+                GameCommands.AckLevelUps(state.Level),
+            }.Select(c => c.ToCommand(clientUtc: null)),
         ];
-        commands[Place].Args["def"] = "pulse_turret";
         var cycle = new CommandCycle(commands, now);
 
         // Every command but the early collect must succeed, or the figure measures refusals.
@@ -69,15 +72,7 @@ public sealed class CommandCycle
     public void NameThePlacedTurret(GameStateDto state)
     {
         var uid = state.NextUid.ToString(CultureInfo.InvariantCulture);
-        Commands[Place + 1].Args["uid"] = uid;
-        Commands[Place + 2].Args["uid"] = uid;
-    }
-
-    private static GameCommand Command(string type, params (string Key, int Value)[] args)
-    {
-        var command = new GameCommand { Type = type };
-        foreach (var (key, value) in args)
-            command.Args[key] = value.ToString(CultureInfo.InvariantCulture);
-        return command;
+        Commands[Place + 1].Args[CommandArgs.Uid] = uid;
+        Commands[Place + 2].Args[CommandArgs.Uid] = uid;
     }
 }

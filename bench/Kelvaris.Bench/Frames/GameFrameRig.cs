@@ -32,17 +32,16 @@ internal sealed class GameFrameRig : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kelvaris-frames-" + Guid.NewGuid().ToString("N"));
-    private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
     private readonly DesktopText _text;
 
     public GameFrameRig()
     {
         BattleContext.Clear();
         Server = GameServer.StartAsync(new GameServerOptions { Port = 0, DataFolder = Path.Combine(_folder, "server") }).GetAwaiter().GetResult();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server.BaseUrl);
         Host = new HeadlessHost(dataFolder: Path.Combine(_folder, "client"), resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
         var runtime = Host.Runtime;
         runtime.MakeCurrent();
+        ServerConfig.Use(runtime, Server.BaseUrl);
         InputSystem.Install(runtime, new ScriptedInputSource(Width, Height));
         RenderSystem.Install(runtime);
         var clock = new ManualAudioClock();
@@ -113,7 +112,6 @@ internal sealed class GameFrameRig : IDisposable
         Host.Dispose();
         _text.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
         try
         {
             Directory.Delete(_folder, recursive: true);

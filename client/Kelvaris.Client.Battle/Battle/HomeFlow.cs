@@ -36,7 +36,7 @@ public sealed class HomeFlow : Component
     public bool CanAttack => HasArmy && enemyBase is not null;
 
     /// <summary>Adds the step to a home scene, with the shipped practice base.</summary>
-    public static HomeFlow AddTo(Scene scene)
+    public static HomeFlow Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelvaris.Buildings;
 using Kelvaris.Core;
 using Kelvaris.Engine.Runtime;
@@ -78,10 +77,7 @@ public sealed class ArmyService : Component
     {
         if (trainer is not { IsAlive: true, IsGhost: false } || unit is null || _store is null)
             return false;
-        var result = _store.Execute(CommandType.Train,
-            ("uid", trainer.Uid.ToString(CultureInfo.InvariantCulture)),
-            ("unit", unit.Id),
-            ("count", count.ToString(CultureInfo.InvariantCulture)));
+        var result = _store.Execute(GameCommands.Train(trainer.Uid, unit.Id, count));
         if (result.Ok)
         {
             TrainingQueued?.Invoke(trainer, unit, count);

@@ -69,7 +69,7 @@ public sealed partial class PlacementController
         if (!IsPlacing || !_valid || _active is not { IsAlive: true } ghost || Store.State is not { } state)
             return false;
         int uid = state.NextUid;
-        var result = Store.Execute(CommandType.PlaceBuilding, ("def", ghost.Definition.Id), ("x", Text(ghost.Cell.X)), ("y", Text(ghost.Cell.Y)));
+        var result = Store.Execute(GameCommands.PlaceBuilding(ghost.Definition.Id, ghost.Cell.X, ghost.Cell.Y));
         if (!result.Ok)
         {
             Refused?.Invoke(result.Error ?? "");
@@ -132,7 +132,7 @@ public sealed partial class PlacementController
         bool wasSelected = ReferenceEquals(b, _selected);
         if (wasSelected)
             Select(null);
-        var result = Store.Execute(CommandType.SellBuilding, ("uid", Text(uid)));
+        var result = Store.Execute(GameCommands.SellBuilding(uid));
         if (!result.Ok)
         {
             // The menu closed with the selection: bring it back over the unchanged base.
@@ -151,7 +151,7 @@ public sealed partial class PlacementController
             return false;
         CancelMove();
         int uid = b!.Uid;
-        var result = Store.Execute(CommandType.UpgradeBuilding, ("uid", Text(uid)));
+        var result = Store.Execute(GameCommands.UpgradeBuilding(uid));
         if (!result.Ok)
         {
             Refused?.Invoke(result.Error ?? "");
@@ -166,7 +166,7 @@ public sealed partial class PlacementController
     {
         if (!IsBuilding(b))
             return false;
-        var result = Store.Execute(CommandType.SpeedUp, ("uid", Text(b!.Uid)));
+        var result = Store.Execute(GameCommands.SpeedUp(b!.Uid));
         if (!result.Ok)
             Refused?.Invoke(result.Error ?? "");
         return result.Ok;
@@ -180,7 +180,7 @@ public sealed partial class PlacementController
         bool deselected = ReferenceEquals(b, _selected) && (b.Dto?.Level ?? 1) <= 1;
         if (deselected)
             Select(null);
-        var result = Store.Execute(CommandType.CancelBuild, ("uid", Text(uid)));
+        var result = Store.Execute(GameCommands.CancelBuild(uid));
         if (!result.Ok)
         {
             if (deselected)

@@ -114,7 +114,7 @@ public sealed partial class PlacementController
             return;
         if (_valid && (b.Cell.X != record.X || b.Cell.Y != record.Y))
         {
-            var result = Store.Execute(CommandType.MoveBuilding, ("uid", Text(b.Uid)), ("x", Text(b.Cell.X)), ("y", Text(b.Cell.Y)));
+            var result = Store.Execute(GameCommands.MoveBuilding(b.Uid, b.Cell.X, b.Cell.Y));
             if (result.Ok)
             {
                 Moved?.Invoke(b);

@@ -179,6 +179,4 @@ public sealed partial class PlacementController : Component
         var world = worldCamera?.ScreenToWorld(screen) ?? new Vector3(screen, 0f);
         return new Vector3(world.X, world.Y, 0f);
     }
-
-    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

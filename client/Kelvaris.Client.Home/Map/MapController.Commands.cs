@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelvaris.Buildings;
 using Kelvaris.Rules;
 
@@ -20,7 +19,7 @@ public sealed partial class MapController
         if (view is null || view.IsGhost)
             return CommandResult.Fail(RuleError.NoSuchBuilding);
         int uid = view.Uid;
-        var result = Store.Execute(CommandType.StartHarvest, ("uid", Text(uid)), ("mode", Text(mode)));
+        var result = Store.Execute(GameCommands.StartHarvest(uid, mode));
         if (result.Ok && ViewOf(uid) is { } after)
             HarvestStarted?.Invoke(after);
         return result;
@@ -33,7 +32,7 @@ public sealed partial class MapController
             return 0;
         int uid = view.Uid;
         string? currency = view.Info?.ProducerAt(Math.Max(1, view.WorkingLevel))?.Currency;
-        var result = Store.Execute(CommandType.Collect, ("uid", Text(uid)));
+        var result = Store.Execute(GameCommands.Collect(uid));
         if (!result.Ok)
         {
             if (result.Error == RuleError.StorageFull)
@@ -53,7 +52,7 @@ public sealed partial class MapController
     {
         if (zone is null)
             return CommandResult.Fail(RuleError.UnknownZone);
-        var result = Store.Execute(CommandType.UnlockZone, ("zone", zone.Id));
+        var result = Store.Execute(GameCommands.UnlockZone(zone.Id));
         if (result.Ok)
             ZoneUnlocked?.Invoke(Territory.FindZone(zone.Id) ?? zone);
         return result;
@@ -94,6 +93,4 @@ public sealed partial class MapController
         if (_gridRenderer is not null)
             _gridRenderer.Enabled = visible;
     }
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -9,7 +9,7 @@ public static class LevelUpHud
     public const string SheetPath = "ui/levelup.css";
     public const string XpIcon = "Art/Icons/xp";
 
-    public static void AddTo(Scene scene)
+    public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();

@@ -17,8 +17,8 @@ namespace Kelvaris.UI;
 public sealed class LevelUpPanelController : Component
 {
     public const string OverlayName = "levelup-overlay";
-    public const string AckCommand = "ack_levelups";
-    public const string UptoKey = "upto";
+    public const string AckCommand = CommandType.AckLevelUps;
+    public const string UptoKey = CommandArgs.UpTo;
 
     // The entry animation's class stays for one frame of the style sheet's transition.
     private const long EnterMs = 16;
@@ -61,7 +61,7 @@ public sealed class LevelUpPanelController : Component
         int level = _showing;
         Hide();
         if (level > 0)
-            _store?.Execute(AckCommand, (UptoKey, level.ToString(CultureInfo.InvariantCulture)));
+            _store?.Execute(GameCommands.AckLevelUps(level));
     }
 
     protected override void OnEnable()

@@ -69,8 +69,6 @@ public sealed partial class BuildMenuController : Component
         Defence = 2,
     }
 
-    public Tab CurrentTab => _tab;
-
     public bool DrawerOpen => _drawer is not null && _drawer.HasClass(Visible);
 
     /// <summary>The cards of the bar in their shown order.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelvaris.Audio;
 using Kelvaris.Buildings;
 using Kelvaris.Core;
@@ -160,7 +159,7 @@ public sealed class DroneHubPanelController : Component
     {
         if (_hub is null || _store is null)
             return;
-        var result = _store.Execute(CommandType.ProduceDrone, ("uid", _hub.Uid.ToString(CultureInfo.InvariantCulture)));
+        var result = _store.Execute(GameCommands.ProduceDrone(_hub.Uid));
         if (result.Ok)
         {
             AudioService.Instance.Play(SfxId.HarvestStart);

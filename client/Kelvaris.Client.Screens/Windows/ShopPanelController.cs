@@ -109,7 +109,7 @@ public sealed class ShopPanelController : WindowController, IShopWindow
     {
         if (_store is null)
             return;
-        var result = _store.Execute("exchange", ("amount", amount.ToString(CultureInfo.InvariantCulture)));
+        var result = _store.Execute(GameCommands.Exchange(amount));
         if (!result.Ok)
         {
             Toast(Loc.Error(result.Error));

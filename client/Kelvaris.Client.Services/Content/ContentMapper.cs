@@ -132,7 +132,7 @@ public static class ContentMapper
         Storage = level.StorageChanges && building.HasStorage ? new StorageModule { Bonus = level.StorageBonus } : null,
         Trainer = level.TrainerChanges && building.CanTrain ? Trainer(level.Units, level.QueueCapacity) : null,
         // A defence enabled without its weapon maps to no module, so its levels carry no weapon either.
-        Defense = level is { DefenseChanges: true, Weapon: { } weapon } && building.Weapon is not null
+        Defense = level is { DefenceChanges: true, Weapon: { } weapon } && building.Weapon is not null
             ? new DefenseModule { Weapon = weapon.ToInfo() }
             : null,
         DroneHub = level.HubCapacityChanges && building.IsDroneHub ? new DroneHubModule { Capacity = level.HubCapacity } : null,

@@ -1,9 +1,13 @@
+using System.Runtime.CompilerServices;
+using Kelvaris.Engine.Runtime;
+
 namespace Kelvaris.Net;
 
 /// <summary>
-/// Where the game server is: the "--server" option (as "--server URL" or "--server=URL"), else the
-/// KELVARIS_SERVER variable, else the local server. Plain HTTP is only taken for this machine, since the
-/// calls carry the player's token.
+/// Where the game server is: the address the launcher gave the current engine runtime (<see cref="Use"/>: the server
+/// it started, or the one the player named), else the "--server" option (as "--server URL" or "--server=URL"), else
+/// the KELVARIS_SERVER variable, else the local server. Plain HTTP is only taken for this machine, since the calls
+/// carry the player's token.
 /// </summary>
 public static class ServerConfig
 {
@@ -13,8 +17,25 @@ public static class ServerConfig
     public const string CommandLineOption = "--server";
     public const string EnvironmentVariable = "KELVARIS_SERVER";
 
-    /// <summary>The configured address of this run.</summary>
-    public static string BaseUrl => Locate(Environment.GetCommandLineArgs().Skip(1).ToArray(), Environment.GetEnvironmentVariable);
+    // The address belongs to the runtime it was given to: the game has one, and tests side by side each have their own.
+    private static readonly ConditionalWeakTable<EngineRuntime, string> Given = new();
+
+    /// <summary>The configured address of this run: the current runtime's given one, else the command line's or the environment's.</summary>
+    public static string BaseUrl =>
+        EngineRuntime.Current is { } runtime && Given.TryGetValue(runtime, out var url)
+            ? url
+            : Locate(Environment.GetCommandLineArgs().Skip(1).ToArray(), Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// Makes the address the runtime's server for every client that the runtime's scenes build; checked as
+    /// <see cref="Locate"/> checks a named one.
+    /// </summary>
+    public static void Use(EngineRuntime runtime, string url)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(url);
+        Given.AddOrUpdate(runtime, Named([CommandLineOption, url], _ => null) ?? url);
+    }
 
     /// <summary>
     /// The address the arguments and the environment give, or <see cref="LocalUrl"/>. An address that is not

@@ -69,6 +69,13 @@ public sealed partial class GameStore
     public int UnconfirmedTimers => _unconfirmed.Count;
 
     /// <summary>Builds a command of the type with the arguments (a null value becomes the empty text) and runs it.</summary>
+    /// <summary>Runs a command that <see cref="GameCommands"/> built, as <see cref="Execute(string, (string Key, string? Value)[])"/> does.</summary>
+    public CommandResult Execute(CommandSpec command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        return Execute(command.Type, [.. command.Args]);
+    }
+
     public CommandResult Execute(string type, params (string Key, string? Value)[] args)
     {
         var command = new GameCommand

@@ -24,7 +24,7 @@ public sealed partial class BattleSimulator
                 ApplyAllAttack();
                 return null;
             case BattleCommandType.FocusDefenses:
-                return ApplyFocusDefenses();
+                return ApplyFocusDefences();
             case BattleCommandType.End:
                 EndBattle();
                 return null;
@@ -82,7 +82,7 @@ public sealed partial class BattleSimulator
         }
     }
 
-    private string? ApplyFocusDefenses()
+    private string? ApplyFocusDefences()
     {
         bool any = false;
         foreach (BattleUnit unit in _units)

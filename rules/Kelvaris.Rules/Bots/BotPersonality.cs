@@ -27,12 +27,12 @@ public class BotPersonality
 
     public bool IsActiveAt(DateTime utc) => ActiveHours.Contains(ActiveFromHour, ActiveToHour, BotTime.HourOf(utc));
 
-    private static BotPersonality Of(float economy, float army, float defense, int fromHour, int toHour, float tempo) =>
+    private static BotPersonality Of(float economy, float army, float defence, int fromHour, int toHour, float tempo) =>
         new()
         {
             Economy = economy,
             Army = army,
-            Defense = defense,
+            Defense = defence,
             ActiveFromHour = fromHour,
             ActiveToHour = toHour,
             Tempo = tempo,

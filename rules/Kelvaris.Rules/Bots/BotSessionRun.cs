@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
 
@@ -54,7 +53,7 @@ internal sealed class BotSessionRun
     {
         _engine.Tick(_s, _at, _journal);
         if (_s.PendingLevelUps is { Count: > 0 })
-            Execute(CommandType.AckLevelUps, ("upto", Text(_s.Level)));
+            Execute(GameCommands.AckLevelUps(_s.Level));
         CollectReady();
         TendDrones();
         if (_random.NextDouble() < _t.Tempo)
@@ -79,7 +78,7 @@ internal sealed class BotSessionRun
         foreach (var building in _s.Buildings.ToList())
         {
             if (_engine.HarvestOf(building) is { } job && job.IsReady(_at))
-                Execute(CommandType.Collect, ("uid", Text(building.Uid)));
+                Execute(GameCommands.Collect(building.Uid));
         }
     }
 
@@ -96,7 +95,7 @@ internal sealed class BotSessionRun
         if (_engine.DroneBlocker(_s, hub, _at) is null
             && (long)_engine.Soft(_s) - SoftPrice(_engine.NextDrone(_s)?.Cost) >= SoftReserve)
         {
-            Execute(CommandType.ProduceDrone, ("uid", Text(hub.Uid)));
+            Execute(GameCommands.ProduceDrone(hub.Uid));
         }
     }
 
@@ -161,7 +160,7 @@ internal sealed class BotSessionRun
             return false;
         var uid = best.Uid;
         var level = best.Level;
-        Execute(CommandType.UpgradeBuilding, ("uid", Text(uid)));
+        Execute(GameCommands.UpgradeBuilding(uid));
         return StateEngine.ByUid(_s, uid) is { } upgraded && upgraded.Level > level;
     }
 
@@ -184,7 +183,7 @@ internal sealed class BotSessionRun
         {
             if (!territory.IsZoneUnlocked(zone.Id))
             {
-                Execute(CommandType.UnlockZone, ("zone", zone.Id));
+                Execute(GameCommands.UnlockZone(zone.Id));
                 return;
             }
         }
@@ -222,7 +221,7 @@ internal sealed class BotSessionRun
             n = Math.Min(n, _random.Next(0, most) + 1);
             if (n > 0)
             {
-                Execute(CommandType.Train, ("uid", Text(building.Uid)), ("unit", unit.Id), ("count", Text(n)));
+                Execute(GameCommands.Train(building.Uid, unit.Id, n));
                 army += n;
             }
         }
@@ -235,7 +234,7 @@ internal sealed class BotSessionRun
             if (_catalog.Building(building.DefinitionId) is { Produces: true } && !StateEngine.HasHarvest(building)
                 && !StateEngine.IsBuilding(building))
             {
-                Execute(CommandType.StartHarvest, ("uid", Text(building.Uid)), ("mode", Text(mode)));
+                Execute(GameCommands.StartHarvest(building.Uid, mode));
             }
         }
     }
@@ -247,15 +246,13 @@ internal sealed class BotSessionRun
         if (BotSpots.Best(_engine, _s, definition.Footprint, definition.IsDefense, _random) is not { } spot)
             return false;
         var before = _s.Buildings.Count;
-        Execute(CommandType.PlaceBuilding, ("def", definition.Id), ("x", Text(spot.X)), ("y", Text(spot.Y)));
+        Execute(GameCommands.PlaceBuilding(definition.Id, spot.X, spot.Y));
         return _s.Buildings.Count > before;
     }
 
-    private void Execute(string type, params (string Key, string? Value)[] args)
+    private void Execute(CommandSpec spec)
     {
-        var command = new GameCommand { Type = type, ClientUtc = StateEngine.Iso(_at) };
-        foreach (var (key, value) in args)
-            command.Args[key] = value;
+        var command = spec.ToCommand(StateEngine.Iso(_at));
         _at = _at.AddSeconds(_random.Next(MinStepSeconds, MaxStepSeconds));
         var time = _at > _end ? _end : _at;
         var result = _engine.Apply(_s, command, time, _journal);
@@ -274,6 +271,4 @@ internal sealed class BotSessionRun
     }
 
     private int SoftPrice(IReadOnlyList<CostItem?>? cost) => Content.Sum(cost, SoftId);
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -11,7 +11,7 @@ namespace Kelvaris.Bots;
 internal static class BotSpots
 {
     // Defences end up near this distance, in cells, from the base's centre.
-    private const float DefenseDistance = 5f;
+    private const float DefenceDistance = 5f;
     private const float RollWeight = 1.5f;
 
     /// <summary>The free squares of the footprint, row by row from the bottom, each row from the left.</summary>
@@ -41,7 +41,7 @@ internal static class BotSpots
     /// far that is from the defence distance), plus one roll per candidate in candidate order. Null without
     /// candidates.
     /// </summary>
-    public static CellCoord? Best(StateEngine engine, GameStateDto state, int footprint, bool defense, Random random)
+    public static CellCoord? Best(StateEngine engine, GameStateDto state, int footprint, bool defence, Random random)
     {
         var (centreX, centreY) = Centre(engine, state);
         // Real halves, so that the centre of an odd square or station is its true middle cell.
@@ -54,7 +54,7 @@ internal static class BotSpots
             var dx = (float)((float)(cell.X + half) - centreX);
             var dy = (float)((float)(cell.Y + half) - centreY);
             var d = MathF.Sqrt((float)((float)(dx * dx) + (float)(dy * dy)));
-            var score = defense ? MathF.Abs((float)(d - DefenseDistance)) : d;
+            var score = defence ? MathF.Abs((float)(d - DefenceDistance)) : d;
             score = (float)(score + (float)(roll * RollWeight));
             if (best is null || score < bestScore)
             {

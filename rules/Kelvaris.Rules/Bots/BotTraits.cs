@@ -40,14 +40,14 @@ public class BotTraits
         var shift = random.Next(-2, 3);
         var economy = Vary(random, p.Economy, 0.15f);
         var army = Vary(random, p.Army, 0.15f);
-        var defense = Vary(random, p.Defense, 0.15f);
+        var defence = Vary(random, p.Defense, 0.15f);
         var tempo = Vary(random, p.Tempo, 0.2f);
         return new BotTraits
         {
             Preset = preset,
             Economy = economy,
             Army = army,
-            Defense = defense,
+            Defense = defence,
             Tempo = tempo,
             ActiveFromHour = HourOfDay(p.ActiveFromHour + shift),
             ActiveToHour = HourOfDay(p.ActiveToHour + shift),

@@ -4,16 +4,16 @@ namespace Kelvaris.Rules;
 
 public partial class StateEngine
 {
-    private const string UidArg = "uid";
-    private const string DefArg = "def";
-    private const string XArg = "x";
-    private const string YArg = "y";
-    private const string ModeArg = "mode";
-    private const string UnitArg = "unit";
-    private const string CountArg = "count";
-    private const string ZoneArg = "zone";
-    private const string AmountArg = "amount";
-    private const string UpToArg = "upto";
+    private const string UidArg = CommandArgs.Uid;
+    private const string DefArg = CommandArgs.Def;
+    private const string XArg = CommandArgs.X;
+    private const string YArg = CommandArgs.Y;
+    private const string ModeArg = CommandArgs.Mode;
+    private const string UnitArg = CommandArgs.Unit;
+    private const string CountArg = CommandArgs.Count;
+    private const string ZoneArg = CommandArgs.Zone;
+    private const string AmountArg = CommandArgs.Amount;
+    private const string UpToArg = CommandArgs.UpTo;
 
     /// <summary>
     /// Applies one command at <paramref name="now"/>: the state is first brought up to that instant, then

@@ -184,9 +184,9 @@ public static partial class CatalogValidator
                 }
             }
 
-            var defense = building.DefenseAt(i);
-            if (defense is not null)
-                CheckWeapon(l, defense.Weapon, errors);
+            var defence = building.DefenseAt(i);
+            if (defence is not null)
+                CheckWeapon(l, defence.Weapon, errors);
 
             var hub = building.DroneHubAt(i);
             if (hub is not null)

@@ -13,7 +13,7 @@ using Kelvaris.Server;
 
 namespace Kelvaris.Client.Battle.Tests.Battle;
 
-/// <summary>The flow tests set the process's server address and the hand-off record, so they run one at a time.</summary>
+/// <summary>One at a time, forced by <c>BattleContext</c> (the battle's hand-off) and <c>ServerClient.ClockSampled</c>.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class FlowCollection
 {
@@ -27,6 +27,7 @@ public sealed class FlowCollection
 /// </summary>
 internal sealed class FlowRig : IDisposable
 {
+    private readonly ServerRig _server;
     public const string Unit = "trooper";
     public const string WorldMap = "WorldMap";
 
@@ -41,18 +42,16 @@ internal sealed class FlowRig : IDisposable
     /// </summary>
     public FlowRig(bool ui = false, bool map = false)
     {
-        BattleContext.Clear();
-        BattleContext.PendingRevengeId = null;
-        Server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
+        ProcessState.Reset();
+        _server = ServerRig.Start();
         Server.RequestArrived += r =>
         {
             lock (_seen)
                 _seen.Add(r);
         };
         Relay = new AnswerLosingRelayRig(Server.BaseUrl);
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Relay.BaseUrl);
         Host = new HeadlessHost(dataFolder: _folder, resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
-        Host.Runtime.MakeCurrent();
+        ProcessState.On(Host.Runtime, server: Relay.BaseUrl);
         Input = new ScriptedInputSource(1280, 720);
         InputSystem.Install(Host.Runtime, Input);
         if (ui)
@@ -62,7 +61,7 @@ internal sealed class FlowRig : IDisposable
         scenes.Register(HomeScene.Name, scene =>
         {
             HomeScene.Build(scene);
-            HomeFlow.AddTo(scene);
+            HomeFlow.Build(scene);
         });
         if (map)
             Kelvaris.World.WorldMapScene.Register(scenes);
@@ -79,7 +78,7 @@ internal sealed class FlowRig : IDisposable
         Name(Client(DeviceIdentity.Token), "Attacker");
     }
 
-    public GameServer Server { get; }
+    public GameServer Server => _server.Server;
 
     public AnswerLosingRelayRig Relay { get; }
 
@@ -200,11 +199,10 @@ internal sealed class FlowRig : IDisposable
 
     public void Dispose()
     {
-        BattleContext.Clear();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, null);
+        ProcessState.Reset();
         Host.Dispose();
         Relay.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -42,7 +42,8 @@ public sealed class RevengeStartTests
         // Home hands the result over and goes on to the map, where the battle began.
         Assert.True(rig.Host.RunUntilReal(() => rig.ActiveScene == WorldMapScene.Name && !SceneLoader.IsLoading && Map(rig)?.World is not null, Patience, 0.05f), "not back on the map");
 
-        // The next attack on the same base meets the war rules (one attack on it a day), never a battle left open.
+        // The next attack meets the war rules, never a battle left open: the army that never deployed is home at once,
+        // and this target was attacked today.
         var again = rig.Call<ServerClient.StartBattleResponse>(done =>
             rig.Client(DeviceIdentity.Token).StartBattle(attacker, new Dictionary<string, int> { [FlowRig.Unit] = 1 }, done));
         Assert.Equal("already attacked today", ServerClient.ErrorOf(again));
@@ -91,7 +92,7 @@ public sealed class RevengeStartTests
         Assert.True(rig.Host.RunUntilReal(() => BattleContext.ServerResult is not null, Patience, 0f), "the battle was not given up");
 
         Assert.Equal(started.Body.battleId, BattleContext.ServerResult!.battleId);
-        // A given-up battle counts as an attack on that base: the war rules refuse a second one today, not an open battle.
+        // The given-up battle is settled, not left open: the army that never deployed is home, and the war rules speak.
         var again = rig.Call<ServerClient.StartBattleResponse>(done => rig.Client(DeviceIdentity.Token).StartBattle(defender, force, done));
         Assert.Equal("already attacked today", ServerClient.ErrorOf(again));
     }

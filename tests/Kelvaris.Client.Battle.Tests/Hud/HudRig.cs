@@ -20,7 +20,7 @@ internal sealed class HudRig : IDisposable
 
     public HudRig(Dictionary<string, int>? army = null, bool turret = false)
     {
-        BattleContext.Clear();
+        ProcessState.Reset();
         BattleContext.Blueprint = new BaseBlueprint
         {
             DisplayName = "Drill Yard",
@@ -72,7 +72,7 @@ internal sealed class HudRig : IDisposable
 
     public void Dispose()
     {
-        BattleContext.Clear();
+        ProcessState.Reset();
         Host.Dispose();
     }
 }

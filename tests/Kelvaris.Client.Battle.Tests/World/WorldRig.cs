@@ -13,7 +13,7 @@ using Kelvaris.World;
 
 namespace Kelvaris.Client.Battle.Tests.World;
 
-/// <summary>The world map flow and the hand-off are process-wide; these tests run one at a time.</summary>
+/// <summary>One at a time, forced by <c>BattleContext</c> (the world map writes the hand-off) and <c>ServerClient.ClockSampled</c>.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WorldCollection
 {
@@ -29,13 +29,13 @@ internal sealed class WorldRig : IDisposable
     public const int Width = 1280;
     public const int Height = 720;
 
+    private readonly ServerRig _server;
     private readonly List<SeenRequest> _seen = [];
 
     public WorldRig(int army = 6, bool start = true)
     {
-        BattleContext.Clear();
-        BattleContext.PendingRevengeId = null;
-        Server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
+        ProcessState.Reset();
+        _server = ServerRig.Start();
         Server.RequestArrived += r =>
         {
             lock (Paths)
@@ -59,7 +59,7 @@ internal sealed class WorldRig : IDisposable
             Open();
     }
 
-    public GameServer Server { get; }
+    public GameServer Server => _server.Server;
     public HeadlessHost Host { get; }
     public ScriptedInputSource Input { get; }
     public EngineRuntime Runtime => Host.Runtime;
@@ -147,10 +147,9 @@ internal sealed class WorldRig : IDisposable
 
     public void Dispose()
     {
-        BattleContext.Clear();
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
         Host.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.Dispose();
     }
 
     private sealed class CallOwner : Component;

@@ -15,7 +15,7 @@ using Kelvaris.UI;
 
 namespace Kelvaris.Client.Screens.Tests.Hud;
 
-/// <summary>The HUD tests point the process's server address at their own server, so they run one at a time.</summary>
+/// <summary>One at a time, forced by <c>ServerClient.ClockSampled</c>: the HUD's calls sample the clock of every services root in the process.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class HudCollection
 {
@@ -30,7 +30,7 @@ public sealed class HudCollection
 /// </summary>
 internal sealed class HudRig : IDisposable
 {
-    private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
+    private readonly ServerRig? _server;
 
     public const string ClosedPort = "http://127.0.0.1:9";
 
@@ -38,11 +38,10 @@ internal sealed class HudRig : IDisposable
     {
         if (serve)
         {
-            Server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
-            Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
+            _server = ServerRig.Start();
+            _server.Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
         }
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server?.BaseUrl ?? ClosedPort);
-        (Host, Input) = HomeHostRig.Start(shape, Audio);
+        (Host, Input) = HomeHostRig.Start(shape, Audio, Server?.BaseUrl ?? ClosedPort);
         var custom = template is null ? null : UiTemplate.Parse(template, "hud-test.ui.xml");
         Runtime.Scenes.Register(HomeScene.Name, scene =>
         {
@@ -53,7 +52,7 @@ internal sealed class HudRig : IDisposable
         LoadHome();
     }
 
-    public GameServer? Server { get; }
+    public GameServer? Server => _server?.Server;
     public RecordingAudioOutput Audio { get; } = new(new ManualAudioClock());
     public HeadlessHost Host { get; }
     public ScriptedInputSource Input { get; }
@@ -100,8 +99,7 @@ internal sealed class HudRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
+        _server?.Dispose();
     }
 }
 

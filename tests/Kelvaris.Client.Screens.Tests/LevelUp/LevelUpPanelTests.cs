@@ -140,7 +140,7 @@ public sealed class LevelUpPanelTests
     {
         state.Level = pending.Length > 0 ? pending.Max() : 1;
         state.PendingLevelUps = [.. pending];
-    }, more: LevelUpHud.AddTo);
+    }, more: LevelUpHud.Build);
 
     private static LevelUpPanelController Panel(HudRig rig) => rig.Runtime.Scenes.FindFirst<LevelUpPanelController>()!;
 

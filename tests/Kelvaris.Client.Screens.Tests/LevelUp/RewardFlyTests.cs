@@ -254,7 +254,7 @@ public sealed class RewardFlyTests
 
         public FlyRig(string? template)
         {
-            _rig = new HudRig(template: template, more: LevelUpHud.AddTo);
+            _rig = new HudRig(template: template, more: LevelUpHud.Build);
             Fly.playSound = Played.Add;
             Host.RunFrame();
         }

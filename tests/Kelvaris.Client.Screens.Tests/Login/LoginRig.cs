@@ -11,7 +11,7 @@ using Kelvaris.UI;
 
 namespace Kelvaris.Client.Screens.Tests.Login;
 
-/// <summary>The login tests talk to one server through the process's configuration, so they run one at a time.</summary>
+/// <summary>One at a time, forced by <c>ServerClient.ClockSampled</c>: the login's calls sample the clock of every services root in the process.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class LoginCollection
 {
@@ -25,16 +25,15 @@ public sealed class LoginCollection
 /// </summary>
 internal sealed class LoginRig : IDisposable
 {
+    private readonly ServerRig _server;
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-
-    private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
 
     public LoginRig()
     {
-        Server = GameServer.StartAsync(new GameServerOptions { Port = 0 }).GetAwaiter().GetResult();
+        _server = ServerRig.Start();
         Server.RequestArrived += seen => Requests.Enqueue(seen.Target);
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server.BaseUrl);
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+        ProcessState.On(Host.Runtime, server: Server.BaseUrl);
         Input = new ScriptedInputSource(1280, 720);
         InputSystem.Install(Runtime, Input);
         UiSystem.Install(Runtime, new FixedAdvanceTextMeasurer(), new PanelSettings { ReferenceResolution = new Vector2(1280, 720), Match = 0 });
@@ -42,7 +41,7 @@ internal sealed class LoginRig : IDisposable
         Runtime.Scenes.Register(LoginController.DefaultHomeScene, _ => HomeLoads++);
     }
 
-    public GameServer Server { get; }
+    public GameServer Server => _server.Server;
 
     public HeadlessHost Host { get; }
 
@@ -138,8 +137,7 @@ internal sealed class LoginRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
+        _server.Dispose();
     }
 
     private static StringContent Json(string text) => new(text, System.Text.Encoding.UTF8, "application/json");

@@ -18,8 +18,8 @@ namespace Kelvaris.Client.Screens.Tests.Menus;
 
 /// <summary>
 /// The HUD's home scene with the menus added, every effect played recorded by its id. The server's time can be moved
-/// ahead, which is how a test waits for a timer. The menu tests share the HUD tests' collection: both point the
-/// process's server address at a port of their own choosing.
+/// ahead, which is how a test waits for a timer. The menu tests share the HUD tests' collection, as they build on the
+/// HUD's rig.
 /// </summary>
 internal sealed class MenusRig : IDisposable
 {

@@ -8,7 +8,10 @@ using Microsoft.Data.Sqlite;
 
 namespace Kelvaris.Client.Screens.Tests.Net;
 
-/// <summary>Windows that call the server share the client's static clock event, so their tests run one at a time.</summary>
+/// <summary>
+/// One at a time, forced by <c>ServerClient.ClockSampled</c> (every call's clock sample reaches every services root in
+/// the process) and by <c>BattleContext</c> (the reports leave a revenge target in it).
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class NetworkCollection
 {
@@ -21,26 +24,17 @@ public sealed class NetworkCollection
 /// </summary>
 public sealed class LoopbackRig : IAsyncDisposable, IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "kelvaris-server-" + Guid.NewGuid().ToString("N"));
+    private readonly ServerRig _rig = ServerRig.Start(keepFiles: true);
     private readonly HttpClient _http = new();
-
-    public LoopbackRig() => Server = Start();
 
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    public GameServer Server { get; private set; }
+    public GameServer Server => _rig.Server;
 
-    public string BaseUrl => Server.BaseUrl;
+    public string BaseUrl => _rig.BaseUrl;
 
     /// <summary>Signs a device (a new one when none is given) in and returns its token and player id.</summary>
-    public (string Token, string PlayerId) SignIn(string? deviceId = null)
-    {
-        var reply = _http.PostAsJsonAsync(BaseUrl + "/v1/auth/device", new { deviceId = deviceId ?? Guid.NewGuid().ToString("N"), platform = "Linux" })
-            .GetAwaiter().GetResult();
-        reply.EnsureSuccessStatusCode();
-        var body = JsonNode.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
-        return ((string)body["token"]!, (string)body["playerId"]!);
-    }
+    public (string Token, string PlayerId) SignIn(string? deviceId = null) => _rig.SignIn(deviceId);
 
     /// <summary>Posts a JSON body with the player's token and returns the answer's JSON.</summary>
     public JsonNode Post(string token, string path, object body)
@@ -54,8 +48,8 @@ public sealed class LoopbackRig : IAsyncDisposable, IDisposable
     /// <summary>Stores the reports for the player and restarts the server so that it reads them.</summary>
     public void StoreReports(string playerId, IEnumerable<ServerClient.ReportItem> reports)
     {
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        using (var connection = new SqliteConnection("Data Source=" + Path.Combine(_data, "kelvaris.db") + ";Pooling=False"))
+        _rig.GoDown();
+        using (var connection = new SqliteConnection("Data Source=" + Path.Combine(_rig.DataFolder!, "kelvaris.db") + ";Pooling=False"))
         {
             connection.Open();
             foreach (var report in reports)
@@ -68,22 +62,17 @@ public sealed class LoopbackRig : IAsyncDisposable, IDisposable
                 command.ExecuteNonQuery();
             }
         }
-        Server = Start(Server.Port);
+        _rig.ComeUp();
     }
 
     /// <summary>Stops the server: calls fail as with no network.</summary>
-    public void Stop() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Stop() => _rig.GoDown();
 
     public async ValueTask DisposeAsync()
     {
-        await Server.DisposeAsync();
+        await _rig.DisposeAsync();
         _http.Dispose();
-        if (Directory.Exists(_data))
-            Directory.Delete(_data, recursive: true);
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
-
-    private GameServer Start(int port = 0) =>
-        GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = _data }).GetAwaiter().GetResult();
 }

@@ -151,7 +151,7 @@ public sealed class ArmyPanelTests
     }
 }
 
-/// <summary>The panel tests set the process's server address, so they run one at a time.</summary>
+/// <summary>One at a time, forced by <c>BattleContext</c>: the home flow under the panels empties the battle hand-off at every start.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class PanelCollection
 {

@@ -24,18 +24,15 @@ namespace Kelvaris.Client.Screens.Tests.Panels;
 /// </summary>
 internal sealed class PanelRig : IDisposable
 {
-    private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
-
     public PanelRig(Action<GameStateDto>? shape = null, bool hud = true, string? template = null, bool flow = true)
     {
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, HudRig.ClosedPort);
-        (Host, Input) = HomeHostRig.Start(shape, Audio);
+        (Host, Input) = HomeHostRig.Start(shape, Audio, HudRig.ClosedPort);
         var custom = template is null ? null : UiTemplate.Parse(template, "panels-test.ui.xml");
         Runtime.Scenes.Register(HomeScene.Name, scene =>
         {
             HomeScene.Build(scene);
             if (flow)
-                HomeFlow.AddTo(scene);
+                HomeFlow.Build(scene);
             if (hud)
                 HomeHud.Build(scene);
             HomePanels.Build(scene, custom);
@@ -113,6 +110,5 @@ internal sealed class PanelRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
     }
 }

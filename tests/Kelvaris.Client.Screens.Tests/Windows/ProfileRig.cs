@@ -12,7 +12,7 @@ public sealed class ProfileRig : IDisposable
 {
     public ProfileRig(int level = 1, Language language = Language.En)
     {
-        Rig = new WindowRig(language);
+        Rig = new HeadlessWindowRig(language);
         var state = Rig.Store.Engine.NewGame(Rig.Store.Now, null);
         state.Level = level;
         Rig.Store.Load(state);
@@ -25,7 +25,7 @@ public sealed class ProfileRig : IDisposable
     }
 
     public LoopbackRig Server { get; } = new();
-    public WindowRig Rig { get; }
+    public HeadlessWindowRig Rig { get; }
     public ProfilePanelController Profile { get; }
     public string Token { get; }
     public string PlayerId { get; }

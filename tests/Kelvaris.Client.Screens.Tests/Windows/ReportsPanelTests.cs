@@ -24,7 +24,7 @@ public sealed class ReportsPanelTests
         Assert.Equal(Tab.Defence, rig.Reports.Shown);
         Assert.Equal(("3", ""), (rig.BadgeOf(Tab.Defence), rig.BadgeOf(Tab.Attack)));
         Assert.Equal(3, rig.Cards.Count);
-        Assert.False(WindowRig.IsShown(rig.Status));
+        Assert.False(HeadlessWindowRig.IsShown(rig.Status));
         Assert.True(rig.Rig.Find("reports-tabs").Children[0].HasClass("selected"));
 
         rig.Reports.Close();
@@ -136,7 +136,7 @@ public sealed class ReportsPanelTests
 
         rig.OpenAndLoad();
         Assert.Equal(Loc.Get("rep.none_defence"), rig.Status.Text);
-        Assert.True(WindowRig.IsShown(rig.Status));
+        Assert.True(HeadlessWindowRig.IsShown(rig.Status));
         rig.Rig.Click(rig.Rig.Find("reports-tabs").Children[(int)Tab.Attack]);
         Assert.Equal(Loc.Get("rep.none_attack"), rig.Status.Text);
         Assert.Empty(rig.Cards);
@@ -160,7 +160,7 @@ public sealed class ReportsPanelTests
         rig.Server.Stop();
         rig.OpenAndLoad();
         Assert.Equal(Loc.Get("common.no_connection"), rig.Status.Text);
-        Assert.True(WindowRig.IsShown(rig.Status));
+        Assert.True(HeadlessWindowRig.IsShown(rig.Status));
         Assert.Equal(2, rig.Cards.Count);
         Assert.Equal("2", rig.BadgeOf(Tab.Defence));
     }
@@ -172,7 +172,7 @@ public sealed class ReportsPanelTests
         var worldMaps = 0;
         rig.Rig.Runtime.Scenes.Register(WorldMapScene.Name, _ => worldMaps++);
         new SceneObject("flow", rig.Rig.Runtime).AddComponent<HomeFlow>();
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
         var report = rig.Report(true, name: "Vex");
         report.canRevenge = true;
         rig.OpenAndLoad();
@@ -186,14 +186,14 @@ public sealed class ReportsPanelTests
         Assert.Equal("p-Vex", BattleContext.PendingRevengeId);
         Assert.True(rig.Rig.Host.RunUntilReal(() => worldMaps == 1 && !SceneLoader.IsLoading, LoopbackRig.Patience));
         Assert.Equal(WorldMapScene.Name, rig.Rig.Runtime.Scenes.ActiveSceneName);
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
     }
 
     [Fact]
     public void Revenge_leaves_no_target_behind_when_the_map_does_not_open()
     {
         using var rig = new ReportsRig();
-        BattleContext.PendingRevengeId = null;
+        ProcessState.Reset();
         rig.OpenAndLoad();
 
         rig.Reports.Revenge("p-Vex");

@@ -13,7 +13,7 @@ public sealed class ReportsRig : IDisposable
 
     public ReportsRig(Language language = Language.En)
     {
-        Rig = new WindowRig(language);
+        Rig = new HeadlessWindowRig(language);
         (Token, PlayerId) = Server.SignIn();
         DeviceIdentity.Token = Token;
         Reports = ReportsPanelController.AddTo(Rig.Document);
@@ -21,7 +21,7 @@ public sealed class ReportsRig : IDisposable
     }
 
     public LoopbackRig Server { get; } = new();
-    public WindowRig Rig { get; }
+    public HeadlessWindowRig Rig { get; }
     public ReportsPanelController Reports { get; }
     public string Token { get; }
     public string PlayerId { get; }
@@ -65,7 +65,7 @@ public sealed class ReportsRig : IDisposable
     public string BadgeOf(ReportsPanelController.Tab tab)
     {
         var badge = Rig.Find("reports-tabs").Children[(int)tab].Find<Label>("tab-badge")!;
-        return WindowRig.IsShown(badge) ? badge.Text : "";
+        return HeadlessWindowRig.IsShown(badge) ? badge.Text : "";
     }
 
     public static string[] Texts(UiElement card, string className) =>

@@ -12,7 +12,7 @@ public sealed class SettingsPanelTests
     [Fact]
     public void Sliders_start_at_the_stored_volumes_without_writing_them_and_a_change_writes_its_volume()
     {
-        using var rig = new WindowRig();
+        using var rig = new HeadlessWindowRig();
         AudioVolumes.Effects = 0.25f;
         AudioVolumes.Ambient = 0.5f;
         AudioVolumes.Music = 0.75f;
@@ -34,24 +34,24 @@ public sealed class SettingsPanelTests
     [Fact]
     public void The_music_slider_shows_with_music_and_hides_without_any()
     {
-        using (var rig = new WindowRig())
+        using (var rig = new HeadlessWindowRig())
         {
             OpenSettings(rig);
             Assert.True(MusicDirector.Instance.HasMusic);
-            Assert.True(WindowRig.IsShown(rig.Find("vol-music").Parent!));
+            Assert.True(HeadlessWindowRig.IsShown(rig.Find("vol-music").Parent!));
         }
 
-        using var silent = new WindowRig(Language.En, "Audio");
+        using var silent = new HeadlessWindowRig(Language.En, "Audio");
         OpenSettings(silent);
         Assert.False(MusicDirector.Instance.HasMusic);
-        Assert.False(WindowRig.IsShown(silent.Find("vol-music").Parent!));
-        Assert.True(WindowRig.IsShown(silent.Find("vol-effects").Parent!));
+        Assert.False(HeadlessWindowRig.IsShown(silent.Find("vol-music").Parent!));
+        Assert.True(HeadlessWindowRig.IsShown(silent.Find("vol-effects").Parent!));
     }
 
     [Fact]
     public void The_switches_flip_their_setting_and_say_the_new_state()
     {
-        using var rig = new WindowRig();
+        using var rig = new HeadlessWindowRig();
         AudioService.Instance.Muted = false;
         Haptics.Enabled = false;
         FrameRate.SetSmooth(false);
@@ -75,7 +75,7 @@ public sealed class SettingsPanelTests
     [Fact]
     public void The_frame_rate_switch_follows_the_vibration_switch_and_looks_like_it()
     {
-        using var rig = new WindowRig();
+        using var rig = new HeadlessWindowRig();
         OpenSettings(rig);
         var haptics = rig.Find<Button>("settings-haptics");
         var fps = rig.Find<Button>(SettingsPanelController.FpsButtonName);
@@ -88,7 +88,7 @@ public sealed class SettingsPanelTests
     [Fact]
     public void Turning_vibration_on_taps_once_and_after_turning_it_off_taps_do_nothing()
     {
-        using var rig = new WindowRig();
+        using var rig = new HeadlessWindowRig();
         var motor = new MotorRig();
         Haptics.UseVibrator(rig.Runtime, motor);
         Haptics.Enabled = false;
@@ -105,20 +105,20 @@ public sealed class SettingsPanelTests
     [Fact]
     public void The_language_buttons_name_each_language_natively_and_mark_the_current_one()
     {
-        using var rig = new WindowRig(Language.Az);
+        using var rig = new HeadlessWindowRig(Language.Az);
         OpenSettings(rig);
         var buttons = rig.Find("settings-language").Children.OfType<Button>().ToArray();
 
         Assert.Equal(Enum.GetValues<Language>().Select(Loc.NativeName), buttons.Select(b => b.Text));
         Assert.Equal([false, true, false], buttons.Select(b => b.HasClass("selected")));
         Assert.All(buttons, b => Assert.True(b.HasClass("settings-lang") && b.HasClass("btn-small")));
-        Assert.Equal(Loc.Get("settings.title"), WindowRig.Texts(rig.Find("settings-overlay"))[0]);
+        Assert.Equal(Loc.Get("settings.title"), HeadlessWindowRig.Texts(rig.Find("settings-overlay"))[0]);
     }
 
     [Fact]
     public void Choosing_the_current_language_does_nothing_and_another_reloads_the_scene_in_it()
     {
-        using var rig = new WindowRig();
+        using var rig = new HeadlessWindowRig();
         OpenSettings(rig);
         var changes = 0;
         Loc.Changed += () => changes++;
@@ -132,13 +132,13 @@ public sealed class SettingsPanelTests
         Assert.True(rig.Host.RunUntilReal(() => rig.SceneBuilds == 2 && !SceneLoader.IsLoading, TimeSpan.FromSeconds(10)));
         Assert.Equal(Language.Ru, Loc.Current);
         Assert.Equal(1, changes);
-        Assert.Equal(WindowRig.SceneName, rig.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(HeadlessWindowRig.SceneName, rig.Runtime.Scenes.ActiveSceneName);
     }
 
     [Fact]
     public void Without_a_template_the_window_warns_stays_unbuilt_and_retries_on_the_next_show()
     {
-        using var rig = new WindowRig();
+        using var rig = new HeadlessWindowRig();
         var settings = rig.Document.SceneObject.AddComponent<SettingsPanelController>();
 
         settings.Prewarm();
@@ -151,7 +151,7 @@ public sealed class SettingsPanelTests
         Assert.True(settings.IsOpen);
     }
 
-    private static SettingsPanelController OpenSettings(WindowRig rig)
+    private static SettingsPanelController OpenSettings(HeadlessWindowRig rig)
     {
         var settings = SettingsPanelController.AddTo(rig.Document);
         settings.Open();

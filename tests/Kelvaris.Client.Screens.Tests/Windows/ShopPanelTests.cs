@@ -95,7 +95,7 @@ public sealed class ShopPanelTests
         Assert.Equal(premium - shop.Rig.Store.Engine.ExchangeCost(1000), shop.Rig.Store.Premium());
         Assert.Equal(Loc.Format("shop.exchanged", "1,000", Loc.Currency(shop.Soft)), ((Label)shop.Toast).Text);
         Assert.Equal("+1,000 " + Loc.Currency(shop.Soft) + " received", ((Label)shop.Toast).Text);
-        Assert.True(WindowRig.IsShown(shop.Toast));
+        Assert.True(HeadlessWindowRig.IsShown(shop.Toast));
         Assert.Equal(plays + 1, AudioService.Instance.PlayCount);
         Assert.Equal([1000, 5000, 3000], shop.Shop.ExchangeOffers());
         Assert.Equal("+3,000", ShopRig.Amount(shop.Cards()[^1]));
@@ -132,13 +132,13 @@ public sealed class ShopPanelTests
                 var (soft, premium) = (shop.Rig.Store.Soft(), shop.Rig.Store.Premium());
                 shop.Rig.Click(ShopRig.Buy(pack));
                 Assert.Equal(Loc.Get("shop.soon"), ((Label)shop.Toast).Text);
-                Assert.True(WindowRig.IsShown(shop.Toast));
+                Assert.True(HeadlessWindowRig.IsShown(shop.Toast));
                 Assert.Equal((soft, premium), (shop.Rig.Store.Soft(), shop.Rig.Store.Premium()));
             }
             shop.Rig.Host.RunFor(2.0);
-            Assert.True(WindowRig.IsShown(shop.Toast));
+            Assert.True(HeadlessWindowRig.IsShown(shop.Toast));
             shop.Rig.Host.RunFor(0.3);
-            Assert.False(WindowRig.IsShown(shop.Toast));
+            Assert.False(HeadlessWindowRig.IsShown(shop.Toast));
             shop.Shop.Close();
         }
     }

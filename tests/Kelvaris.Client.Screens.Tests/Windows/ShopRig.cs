@@ -11,11 +11,11 @@ public sealed class ShopRig : IDisposable
 {
     public ShopRig(Language language = Language.En)
     {
-        Rig = new WindowRig(language);
+        Rig = new HeadlessWindowRig(language);
         Shop = ShopPanelController.AddTo(Rig.Document);
     }
 
-    public WindowRig Rig { get; }
+    public HeadlessWindowRig Rig { get; }
     public ShopPanelController Shop { get; }
     public string Premium => RuntimeCatalog.Instance.Economy!.PremiumCurrency!;
     public string Soft => RuntimeCatalog.Instance.Economy!.SoftCurrency!;

@@ -11,7 +11,7 @@ using Kelvaris.Engine.Resources;
 using Kelvaris.Map;
 using Kelvaris.Profile;
 
-namespace Kelvaris.Client.Services.Tests.Definitions;
+namespace Kelvaris.Client.Services.Tests.Content;
 
 /// <summary>Content assets read through the engine's resources: what a file leaves out keeps its default.</summary>
 public sealed class AssetJsonTests : IDisposable

@@ -1,7 +1,7 @@
 using Kelvaris.Engine.Headless;
 using Kelvaris.Profile;
 
-namespace Kelvaris.Client.Services.Tests.Definitions;
+namespace Kelvaris.Client.Services.Tests.Content;
 
 public class AvatarCatalogTests
 {

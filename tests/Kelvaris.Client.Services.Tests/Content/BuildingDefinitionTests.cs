@@ -2,7 +2,7 @@ using Kelvaris.Army;
 using Kelvaris.Buildings;
 using Kelvaris.Economy;
 
-namespace Kelvaris.Client.Services.Tests.Definitions;
+namespace Kelvaris.Client.Services.Tests.Content;
 
 public class BuildingDefinitionTests
 {

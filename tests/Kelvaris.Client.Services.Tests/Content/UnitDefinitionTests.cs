@@ -1,6 +1,6 @@
 using Kelvaris.Army;
 
-namespace Kelvaris.Client.Services.Tests.Definitions;
+namespace Kelvaris.Client.Services.Tests.Content;
 
 public class UnitDefinitionTests
 {

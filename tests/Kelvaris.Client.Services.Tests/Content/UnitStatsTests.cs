@@ -5,7 +5,7 @@ using Kelvaris.Content;
 using Kelvaris.Engine.Headless;
 using Kelvaris.Rules;
 
-namespace Kelvaris.Client.Services.Tests.Definitions;
+namespace Kelvaris.Client.Services.Tests.Content;
 
 /// <summary>A shipped unit fights with the same values whether its stats come from its asset or from the catalog.</summary>
 public sealed class UnitStatsTests : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvaris.Buildings;
 using Kelvaris.Engine.Drawing;
 
-namespace Kelvaris.Client.Services.Tests.Definitions;
+namespace Kelvaris.Client.Services.Tests.Content;
 
 public class WorkFxSettingsTests
 {

@@ -13,16 +13,17 @@ public sealed class ClockSampleTests : IDisposable
 
     private readonly List<string> _events = [];
     private readonly List<(DateTime Sent, DateTime Received, DateTime ServerSent, DateTime ClientReceived)> _samples = [];
+    private readonly ProcessState _process;
     private LoopbackGame? _game;
 
     public ClockSampleTests()
     {
-        ClockSampled += OnSample;
+        _process = ProcessState.Fresh().HearClockSamples(OnSample);
     }
 
     public void Dispose()
     {
-        ClockSampled -= OnSample;
+        _process.Dispose();
         _game?.Dispose();
     }
 
@@ -90,16 +91,11 @@ public sealed class ClockSampleTests : IDisposable
         _game = new LoopbackGame();
         var (token, _) = _game.SignIn();
         var clock = new ServerClock();
-        ClockSampled += clock.Sample;
-        try
+        using (ProcessState.Fresh().HearClockSamples(clock.Sample))
         {
             _game.Server.Faults.Next("/v1/state", new Fault { ClockSkew = TimeSpan.FromSeconds(45) }, calls: 3);
             for (var i = 0; i < 3; i++)
                 Assert.True(_game.Call<StateResponse>(_game.Client(token).GetState).Ok);
-        }
-        finally
-        {
-            ClockSampled -= clock.Sample;
         }
 
         Assert.True(clock.Synced);
@@ -119,15 +115,8 @@ public sealed class ClockSampleTests : IDisposable
             if (Kelvaris.Engine.Runtime.EngineRuntime.Current == runtime)
                 throw new ArgumentOutOfRangeException("sent", "a broken clock");
         };
-        ClockSampled += broken;
-        try
-        {
+        using (ProcessState.Fresh().HearClockSamples(broken))
             Assert.True(_game.Call<StateResponse>(_game.Client(token).GetState).Ok);
-        }
-        finally
-        {
-            ClockSampled -= broken;
-        }
 
         Assert.Contains(_game.Host.Log.Lines(Kelvaris.Engine.Logging.LogLevel.Error), l => l.Contains("a broken clock", StringComparison.Ordinal));
     }

@@ -8,7 +8,7 @@ using Kelvaris.Server;
 
 namespace Kelvaris.Client.Services.Tests.Net;
 
-/// <summary>Tests that call the server share the client's static clock event, so they run one at a time.</summary>
+/// <summary>One at a time, forced by <c>ServerClient.ClockSampled</c>: every call's clock sample reaches every listener in the process.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class NetworkCollection
 {
@@ -23,14 +23,16 @@ public sealed class LoopbackGame : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
+    private readonly ServerRig _server;
+
     public LoopbackGame(TimeProvider? serverTime = null)
     {
-        Server = GameServer.StartAsync(new GameServerOptions { Port = 0, Time = serverTime ?? TimeProvider.System }).GetAwaiter().GetResult();
+        _server = ServerRig.Start(serverTime);
         Host = new HeadlessHost();
         Owner = new SceneObject("net", Host.Runtime).AddComponent<CallOwner>();
     }
 
-    public GameServer Server { get; }
+    public GameServer Server => _server.Server;
 
     public HeadlessHost Host { get; }
 
@@ -71,7 +73,7 @@ public sealed class LoopbackGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.Dispose();
     }
 
     public sealed class CallOwner : Component;

@@ -11,16 +11,17 @@ namespace Kelvaris.Client.Services.Tests.Net;
 public sealed class ScriptedSessionTests : IDisposable
 {
     private readonly LoopbackGame _game = new();
+    private readonly ProcessState _process;
     private int _samples;
 
     public ScriptedSessionTests()
     {
-        ClockSampled += CountSample;
+        _process = ProcessState.Fresh().HearClockSamples(CountSample);
     }
 
     public void Dispose()
     {
-        ClockSampled -= CountSample;
+        _process.Dispose();
         _game.Dispose();
     }
 

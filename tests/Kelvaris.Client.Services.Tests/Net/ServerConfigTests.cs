@@ -1,3 +1,4 @@
+using Kelvaris.Engine.Headless;
 using Kelvaris.Net;
 
 namespace Kelvaris.Client.Services.Tests.Net;
@@ -39,5 +40,29 @@ public sealed class ServerConfigTests
     public void The_token_may_go_over_https_or_plain_http_to_this_machine_only(string address, bool allowed)
     {
         Assert.Equal(allowed, ServerConfig.MayCarryToken(new Uri(address)));
+    }
+
+    [Fact]
+    public void An_address_given_to_a_runtime_is_the_address_of_that_runtime_alone()
+    {
+        using var given = new HeadlessHost();
+        using var other = new HeadlessHost();
+        ServerConfig.Use(given.Runtime, "http://127.0.0.1:6123");
+        var outside = ServerConfig.Locate(Environment.GetCommandLineArgs().Skip(1).ToArray(), Environment.GetEnvironmentVariable);
+
+        given.Runtime.MakeCurrent();
+        Assert.Equal("http://127.0.0.1:6123", ServerConfig.BaseUrl);
+        ServerConfig.Use(given.Runtime, "https://play.kelvaris.example");
+        Assert.Equal("https://play.kelvaris.example", ServerConfig.BaseUrl);
+        other.Runtime.MakeCurrent();
+        Assert.Equal(outside, ServerConfig.BaseUrl);
+    }
+
+    [Fact]
+    public void A_runtime_is_not_given_an_address_that_would_carry_the_token_in_the_clear()
+    {
+        using var host = new HeadlessHost();
+
+        Assert.Throws<InvalidOperationException>(() => ServerConfig.Use(host.Runtime, "http://192.168.1.20:5080"));
     }
 }

@@ -98,8 +98,10 @@ public class GameStoreTests
         Assert.EndsWith("Z", sent.ClientUtc);
     }
 
-    [Fact]
-    public void A_store_on_a_device_clock_stamps_commands_and_without_a_game_clock_tells_time_by_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_on_a_device_clock_stamps_commands_and_without_a_game_clock_tells_time_by_it(bool built)
     {
         var device = new ScaledTimeProvider(3600);
         var store = new GameStore(ShippedContent.Catalog, device: device);
@@ -108,10 +110,15 @@ public class GameStoreTests
         store.Executed += (command, _) => sent = command;
 
         var before = device.GetUtcNow().UtcDateTime;
-        Assert.True(store.Execute(CommandType.PlaceBuilding, ("def", "drone_hub"), ("x", "10"), ("y", "10")).Ok);
+        var result = built
+            ? store.Execute(GameCommands.PlaceBuilding("drone_hub", 10, 10))
+            : store.Execute(CommandType.PlaceBuilding, ("def", "drone_hub"), ("x", "10"), ("y", "10"));
         var after = device.GetUtcNow().UtcDateTime;
 
-        Assert.InRange(StateEngine.Parse(sent!.ClientUtc)!.Value, before, after);
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(CommandType.PlaceBuilding, sent!.Type);
+        Assert.Equal(new Dictionary<string, string?> { ["def"] = "drone_hub", ["x"] = "10", ["y"] = "10" }, sent.Args);
+        Assert.InRange(StateEngine.Parse(sent.ClientUtc)!.Value, before, after);
         Assert.InRange(store.Now, after, device.GetUtcNow().UtcDateTime);
     }
 

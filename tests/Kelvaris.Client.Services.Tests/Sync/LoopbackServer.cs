@@ -18,43 +18,35 @@ internal sealed class LoopbackServer : IAsyncDisposable
     public const string AuthPath = "/v1/auth/device";
 
     private readonly ConcurrentQueue<SeenRequest> _requests = new();
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kelvaris-server-" + Guid.NewGuid().ToString("N"));
-    private GameServer? _server;
+    private readonly ServerRig _rig;
 
-    private LoopbackServer()
+    private LoopbackServer(ServerRig rig)
     {
+        _rig = rig;
+        rig.RequestArrived += _requests.Enqueue;
     }
 
-    public GameServer Server => _server ?? throw new InvalidOperationException("The server is down.");
+    public GameServer Server => _rig.Server;
 
-    public int Port { get; private set; }
+    public int Port => _rig.Port;
 
-    public string BaseUrl => $"http://127.0.0.1:{Port}";
+    public string BaseUrl => _rig.BaseUrl;
 
     public IReadOnlyList<SeenRequest> Requests => _requests.ToArray();
 
-    public static async Task<LoopbackServer> StartAsync()
-    {
-        var loopback = new LoopbackServer();
-        await loopback.UpAsync(port: 0);
-        return loopback;
-    }
+    public static async Task<LoopbackServer> StartAsync() =>
+        new(await ServerRig.StartAsync(TimeProvider.System, keepFiles: true));
 
-    public Task GoDownAsync()
-    {
-        var server = Server;
-        _server = null;
-        return server.DisposeAsync().AsTask();
-    }
+    public Task GoDownAsync() => _rig.GoDownAsync();
 
-    public Task ComeUpAsync() => UpAsync(Port);
+    public Task ComeUpAsync() => _rig.ComeUpAsync();
 
     /// <summary>While down, loses every account, as a server whose storage was reset would.</summary>
     public void LoseAccounts()
     {
-        if (_server is not null)
+        if (_rig.IsUp)
             throw new InvalidOperationException("Take the server down first.");
-        foreach (var file in Directory.EnumerateFiles(_folder))
+        foreach (var file in Directory.EnumerateFiles(_rig.DataFolder!))
             File.Delete(file);
     }
 
@@ -85,21 +77,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public int Count(string path) => Requests.Count(r => r.Target == path);
 
-    public async ValueTask DisposeAsync()
-    {
-        if (_server is not null)
-            await GoDownAsync();
-        if (Directory.Exists(_folder))
-            Directory.Delete(_folder, recursive: true);
-    }
-
-    private async Task UpAsync(int port)
-    {
-        var server = await GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = _folder, Time = TimeProvider.System });
-        server.RequestArrived += _requests.Enqueue;
-        Port = server.Port;
-        _server = server;
-    }
+    public ValueTask DisposeAsync() => _rig.DisposeAsync();
 
     /// <summary>The body of a posted batch as the server received it.</summary>
     internal sealed record PostedBatch(

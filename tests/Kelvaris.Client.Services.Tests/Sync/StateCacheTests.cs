@@ -4,7 +4,7 @@ using Kelvaris.Engine.Logging;
 using Kelvaris.Persistence;
 using Kelvaris.Rules;
 
-namespace Kelvaris.Client.Services.Tests.Cache;
+namespace Kelvaris.Client.Services.Tests.Sync;
 
 public sealed class StateCacheTests : IDisposable
 {

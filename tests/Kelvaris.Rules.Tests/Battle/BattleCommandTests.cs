@@ -179,7 +179,7 @@ public class BattleCommandTests
     }
 
     [Fact]
-    public void Focus_defenses_sends_each_attacker_to_its_nearest_shooter()
+    public void Focus_defences_sends_each_attacker_to_its_nearest_shooter()
     {
         BattleSimulator simulator = Simulator(
             Building(1, 2, 2), Building(2, 2, 16, attack: 5, range: 2f), Building(3, 16, 2, attack: 5, range: 2f));

@@ -22,7 +22,7 @@ public class BattleTieBreakTests
     [Theory]
     [InlineData(new[] { 1, 2 }, 1)]
     [InlineData(new[] { 2, 1 }, 2)]
-    public void Focus_defenses_takes_the_first_of_equally_near_shooters(int[] order, int target)
+    public void Focus_defences_takes_the_first_of_equally_near_shooters(int[] order, int target)
     {
         var buildings = new Dictionary<int, BattleBuilding>
         {

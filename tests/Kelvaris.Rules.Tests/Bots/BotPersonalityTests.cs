@@ -14,11 +14,11 @@ public class BotPersonalityTests
     [InlineData(BotPersonalityPreset.None, 0.7f, 0.6f, 0.6f, 8, 23, 0.8f)]
     [InlineData((BotPersonalityPreset)7, 0.7f, 0.6f, 0.6f, 8, 23, 0.8f)]
     [InlineData((BotPersonalityPreset)(-1), 0.7f, 0.6f, 0.6f, 8, 23, 0.8f)]
-    public void Presets(BotPersonalityPreset preset, float economy, float army, float defense, int from, int to, float tempo)
+    public void Presets(BotPersonalityPreset preset, float economy, float army, float defence, int from, int to, float tempo)
     {
         var p = BotPersonality.For(preset);
 
-        Assert.Equal((economy, army, defense, from, to, tempo),
+        Assert.Equal((economy, army, defence, from, to, tempo),
             (p.Economy, p.Army, p.Defense, p.ActiveFromHour, p.ActiveToHour, p.Tempo));
     }
 

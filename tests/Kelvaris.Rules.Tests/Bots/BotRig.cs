@@ -10,8 +10,8 @@ namespace Kelvaris.Rules.Tests.Bots;
 /// </summary>
 internal static class BotRig
 {
-    public const string Soft = "regolith";
-    public const string Premium = "helion";
+    public const string Soft = TestCatalogs.Soft;
+    public const string Premium = TestCatalogs.Premium;
 
     public static readonly DateTime T0 = new(2030, 1, 2, 12, 0, 0, DateTimeKind.Utc);
 
@@ -19,11 +19,7 @@ internal static class BotRig
     {
         var catalog = new GameCatalog
         {
-            Currencies =
-            [
-                new CurrencyInfo { Id = Soft },
-                new CurrencyInfo { Id = Premium, Kind = CurrencyKind.Premium, Capped = false },
-            ],
+            Currencies = TestCatalogs.Currencies(),
             Buildings =
             [
                 new BuildingInfo
@@ -70,14 +66,7 @@ internal static class BotRig
             },
         };
         var economy = catalog.Economy!;
-        economy.Drones = new DroneRules
-        {
-            Production =
-            [
-                new DroneStep { Cost = [new CostItem(Soft, 150)], Seconds = 30 },
-                new DroneStep { Cost = [new CostItem(Soft, 600)], Seconds = 300 },
-            ],
-        };
+        economy.Drones = TestCatalogs.Drones((150, 30), (600, 300));
         economy.Expansion = new ExpansionRules { Costs = [1000, 2000, 4000, 6000], ZonesPerLevel = 1 };
         economy.Features = [new FeatureUnlock { Id = FeatureId.Expansion, RequiredLevel = 2 }];
         return catalog;
@@ -110,11 +99,11 @@ internal static class BotRig
 
     private static BuildingLevel Level(int cost, int seconds, int required = 1, int drones = 1) => new()
     {
-        Cost = cost > 0 ? [new CostItem(Soft, cost)] : [],
+        Cost = TestCatalogs.SoftCost(cost),
         BuildSeconds = seconds,
         RequiredLevel = required,
         Drones = drones,
     };
 
-    private static LevelStep Step(int level, int value) => new() { Level = level, Value = value };
+    private static LevelStep Step(int level, int value) => TestCatalogs.Step(level, value);
 }

@@ -1,4 +1,4 @@
-namespace Kelvaris.Rules.Tests.CatalogContent;
+namespace Kelvaris.Rules.Tests.Catalog;
 
 public class BuildingInfoTests
 {

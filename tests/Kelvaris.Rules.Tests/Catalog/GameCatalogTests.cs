@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kelvaris.Rules.Tests.CatalogContent;
+namespace Kelvaris.Rules.Tests.Catalog;
 
 public class GameCatalogTests
 {

@@ -1,4 +1,4 @@
-namespace Kelvaris.Rules.Tests.CatalogContent;
+namespace Kelvaris.Rules.Tests.Catalog;
 
 /// <summary>The shipped catalog is read with its real values (a reader that skips fields would see only defaults).</summary>
 public class ShippedCatalogTests

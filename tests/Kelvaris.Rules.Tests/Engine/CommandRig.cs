@@ -10,8 +10,8 @@ namespace Kelvaris.Rules.Tests.Engine;
 /// </summary>
 internal static class CommandRig
 {
-    public const string Soft = "regolith";
-    public const string Premium = "helion";
+    public const string Soft = TestCatalogs.Soft;
+    public const string Premium = TestCatalogs.Premium;
 
     public static readonly DateTime T0 = new(2030, 1, 2, 12, 0, 0, DateTimeKind.Utc);
 
@@ -25,11 +25,7 @@ internal static class CommandRig
     {
         var catalog = new GameCatalog
         {
-            Currencies =
-            [
-                new CurrencyInfo { Id = Soft },
-                new CurrencyInfo { Id = Premium, Kind = CurrencyKind.Premium, Capped = false },
-            ],
+            Currencies = TestCatalogs.Currencies(),
             Buildings =
             [
                 new BuildingInfo
@@ -99,14 +95,7 @@ internal static class CommandRig
             },
         };
         var economy = catalog.Economy!;
-        economy.Drones = new DroneRules
-        {
-            Production =
-            [
-                new DroneStep { Cost = Cost(Soft, 100), Seconds = 60 },
-                new DroneStep { Cost = Cost(Soft, 300), Seconds = 120 },
-            ],
-        };
+        economy.Drones = TestCatalogs.Drones((100, 60), (300, 120));
         economy.PremiumToSoft = new PriceCurve { Points = [new PricePoint(0, 0), new PricePoint(1000, 10)] };
         economy.Features = [new FeatureUnlock(FeatureId.PremiumExchange, 2)];
         return catalog;

@@ -5,8 +5,8 @@ namespace Kelvaris.Rules.Tests.Engine;
 /// <summary>A small hand-built catalog and states on it for the engine's query tests.</summary>
 internal static class EngineRig
 {
-    public const string Soft = "regolith";
-    public const string Premium = "helion";
+    public const string Soft = TestCatalogs.Soft;
+    public const string Premium = TestCatalogs.Premium;
 
     public const string Start = "2030-01-02T12:00:00.0000000Z";
 
@@ -14,11 +14,7 @@ internal static class EngineRig
     {
         var catalog = new GameCatalog
         {
-            Currencies =
-            [
-                new CurrencyInfo { Id = Soft },
-                new CurrencyInfo { Id = Premium, Kind = CurrencyKind.Premium, Capped = false },
-            ],
+            Currencies = TestCatalogs.Currencies(),
             Buildings =
             [
                 new BuildingInfo
@@ -46,14 +42,7 @@ internal static class EngineRig
             Territory = new TerritoryInfo(),
             Rules = new GameRules { BaseStorage = 2000 },
         };
-        catalog.Economy!.Drones = new DroneRules
-        {
-            Production =
-            [
-                new DroneStep { Cost = [new CostItem(Soft, 100)], Seconds = 60 },
-                new DroneStep { Cost = [new CostItem(Soft, 300)], Seconds = 120 },
-            ],
-        };
+        catalog.Economy!.Drones = TestCatalogs.Drones((100, 60), (300, 120));
         return catalog;
     }
 

@@ -7,7 +7,7 @@ namespace Kelvaris.Rules.Tests.Persistence;
 /// <summary>A small catalog with aliases and helpers to read and compare state JSON.</summary>
 internal static class MigrationRig
 {
-    public static GameCatalog Catalog() => new()
+    public static GameCatalog AliasCatalog() => new()
     {
         Aliases = new(StringComparer.Ordinal)
         {

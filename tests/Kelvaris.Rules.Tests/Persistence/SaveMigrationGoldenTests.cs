@@ -10,7 +10,7 @@ public class SaveMigrationGoldenTests
     {
         var state = Parse(ReadFixture("schema2-legacy.json"));
 
-        var migrated = SaveMigration.Upgrade(state, Catalog());
+        var migrated = SaveMigration.Upgrade(state, AliasCatalog());
 
         Assert.Same(state, migrated);
         AssertSameJson(ReadFixture("schema2-legacy.expected.json"), Write(migrated));
@@ -19,7 +19,7 @@ public class SaveMigrationGoldenTests
     [Fact]
     public void Migrating_the_migrated_state_changes_nothing()
     {
-        var catalog = Catalog();
+        var catalog = AliasCatalog();
         var state = SaveMigration.Upgrade(Parse(ReadFixture("schema2-legacy.json")), catalog);
         var once = Write(state);
 

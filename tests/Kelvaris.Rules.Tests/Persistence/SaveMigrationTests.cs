@@ -12,7 +12,7 @@ public class SaveMigrationTests
         var state = new GameStateDto { SchemaVersion = 2, Wallet = [5], NextUid = 0 };
         var before = Write(state);
 
-        Assert.Null(SaveMigration.Upgrade(null, Catalog()));
+        Assert.Null(SaveMigration.Upgrade(null, AliasCatalog()));
         Assert.Same(state, SaveMigration.Upgrade(state, null));
         Assert.Equal(before, Write(state));
     }
@@ -31,7 +31,7 @@ public class SaveMigrationTests
         state.Buildings.Add(new BuildingDto { Uid = 1, X = 4, HarvestMode = 2, HarvestStartedUtc = "2024-01-01T00:00:00.0000000Z", HarvestLeft = 30 });
         state.NextUid = 2;
 
-        SaveMigration.Upgrade(state, Catalog());
+        SaveMigration.Upgrade(state, AliasCatalog());
 
         var building = state.Buildings[0];
         Assert.Equal((x, y), (building.X, building.Y));
@@ -60,7 +60,7 @@ public class SaveMigrationTests
         foreach (var uid in uids)
             state.Buildings.Add(new BuildingDto { Uid = uid });
 
-        SaveMigration.Upgrade(state, Catalog());
+        SaveMigration.Upgrade(state, AliasCatalog());
 
         Assert.Equal(expectedUids, state.Buildings.Select(b => b.Uid));
         Assert.Equal(expectedNext, state.NextUid);
@@ -79,7 +79,7 @@ public class SaveMigrationTests
         var state = new GameStateDto { Wallet = wallet };
         state.Balances["regolith"] = softBefore;
 
-        SaveMigration.Upgrade(state, Catalog());
+        SaveMigration.Upgrade(state, AliasCatalog());
 
         Assert.Null(state.Wallet);
         Assert.Equal(soft, state.Balances["regolith"]);
@@ -89,7 +89,7 @@ public class SaveMigrationTests
     [Fact]
     public void Legacy_wallet_skips_a_currency_without_id()
     {
-        var catalog = Catalog();
+        var catalog = AliasCatalog();
         catalog.Economy!.SoftCurrency = "";
         var state = new GameStateDto { Wallet = [1, 2, 3] };
 
@@ -109,7 +109,7 @@ public class SaveMigrationTests
             }
             """);
 
-        SaveMigration.Upgrade(state, Catalog());
+        SaveMigration.Upgrade(state, AliasCatalog());
 
         Assert.Empty(state.Balances);
         Assert.Empty(state.Buildings);
@@ -127,7 +127,7 @@ public class SaveMigrationTests
         var state = new GameStateDto { NextUid = 2 };
         state.Buildings.Add(new BuildingDto { Uid = 1, BuildSeconds = -40, JobSeconds = int.MinValue, ConstructionStartUtc = "2024-01-01T00:00:00.0000000Z" });
 
-        SaveMigration.Upgrade(state, Catalog());
+        SaveMigration.Upgrade(state, AliasCatalog());
 
         var building = state.Buildings[0];
         Assert.Equal((0, 0), (building.BuildSeconds, building.JobSeconds));
@@ -138,7 +138,7 @@ public class SaveMigrationTests
     [Fact]
     public void Aliases_resolve_one_step_per_run_and_empty_aliases_keep_the_id()
     {
-        var catalog = Catalog();
+        var catalog = AliasCatalog();
         var state = new GameStateDto { NextUid = 3 };
         state.Buildings.Add(new BuildingDto { Uid = 1, DefinitionId = "blank" });
         state.Buildings.Add(new BuildingDto { Uid = 2, DefinitionId = "unknown_thing" });
@@ -171,7 +171,7 @@ public class SaveMigrationTests
         var before = Write(state);
 
         Assert.True(SaveMigration.IsFromNewerSchema(state));
-        Assert.Same(state, SaveMigration.Upgrade(state, Catalog()));
+        Assert.Same(state, SaveMigration.Upgrade(state, AliasCatalog()));
 
         Assert.Equal(before, Write(state));
         Assert.True(SaveMigration.IsFromNewerSchema(state));

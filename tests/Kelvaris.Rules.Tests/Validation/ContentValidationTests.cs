@@ -223,7 +223,7 @@ public class ContentValidationTests
                 c.BarracksDef().Trainer!.Units = ["scout", "trooper"];
             },
             "building barracks level 1: trains unknown unit 'trooper'"),
-        Changed("defense weapon in force", c => c.Buildings!.Add(new BuildingInfo
+        Changed("defence weapon in force", c => c.Buildings!.Add(new BuildingInfo
             {
                 Id = "tower", Category = BuildingCategory.Defense, Defense = new DefenseModule { Weapon = null },
                 Levels =

@@ -101,7 +101,8 @@ public sealed class TimingAndFaultTests : IAsyncLifetime
     [Fact]
     public async Task A_delay_holds_the_request_before_the_server_takes_it_in()
     {
-        await using var server = await GameServer.StartAsync(new GameServerOptions { Port = 0 });
+        await using var rig = await ServerRig.StartAsync();
+        var server = rig.Server;
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
         server.Faults.Next("/v1/state", new Fault { Delay = TimeSpan.FromMilliseconds(600) });
 

@@ -146,7 +146,7 @@ public sealed class BuildingDefinition
                 yield return weapon;
             foreach (var level in Levels)
             {
-                if (level is { DefenseChanges: true, Weapon: { } levelWeapon })
+                if (level is { DefenceChanges: true, Weapon: { } levelWeapon })
                     yield return levelWeapon;
             }
         }

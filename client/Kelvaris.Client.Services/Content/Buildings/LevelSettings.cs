@@ -55,7 +55,7 @@ public sealed class LevelSettings
 
     public int QueueCapacity => queueCapacity;
 
-    public bool DefenseChanges => defenseChanges;
+    public bool DefenceChanges => defenseChanges;
 
     public WeaponDefinition? Weapon => weapon;
 

@@ -111,45 +111,36 @@ public sealed class LocalizedScreensWindowTests
     {
         using var server = new LoopbackRig();
         using var rig = new WindowRunRig();
-        var previous = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, server.BaseUrl);
-        try
+        ProcessState.On(rig.Runtime, server: server.BaseUrl);
+        SceneRegistry.RegisterAll(rig.Runtime.Scenes);
+        GameServices.Ensure();
+        Loc.Set(language);
+        var (token, playerId) = server.SignIn(DeviceIdentity.Commit());
+        DeviceIdentity.Token = token;
+        server.Server.ChangeState(playerId, state =>
         {
-            rig.Runtime.MakeCurrent();
-            SceneRegistry.RegisterAll(rig.Runtime.Scenes);
-            GameServices.Ensure();
-            Loc.Set(language);
-            var (token, playerId) = server.SignIn(DeviceIdentity.Commit());
-            DeviceIdentity.Token = token;
-            server.Server.ChangeState(playerId, state =>
+            TextFitTests.Base(state);
+            state.PendingLevelUps.Clear();
+        });
+        GameServices.Instance.Store.Load(server.Server.StateOf(playerId).State);
+        var named = server.Post(token, "/v1/profile/name", new { name = language == Language.Ru ? "Сокол" : "Şahin" });
+        GameServices.Instance.PlayerTag = (string)named["tag"]!;
+        GameServices.Instance.PlayerName = (string)named["name"]!;
+        var shots = new List<Task<string>>();
+        var suffix = "-" + language.ToString().ToLowerInvariant() + "-" + width + "x" + height + ".png";
+        rig.Run("Kelvaris localized screens", host =>
+        {
+            var more = script(rig, host.FrameCount, name =>
             {
-                TextFitTests.Base(state);
-                state.PendingLevelUps.Clear();
+                var path = TestPaths.Screenshot(name + suffix);
+                File.Delete(path);
+                shots.Add(host.RequestScreenshot(path));
             });
-            GameServices.Instance.Store.Load(server.Server.StateOf(playerId).State);
-            var named = server.Post(token, "/v1/profile/name", new { name = language == Language.Ru ? "Сокол" : "Şahin" });
-            GameServices.Instance.PlayerTag = (string)named["tag"]!;
-            GameServices.Instance.PlayerName = (string)named["name"]!;
-            var shots = new List<Task<string>>();
-            var suffix = "-" + language.ToString().ToLowerInvariant() + "-" + width + "x" + height + ".png";
-            rig.Run("Kelvaris localized screens", host =>
-            {
-                var more = script(rig, host.FrameCount, name =>
-                {
-                    var path = TestPaths.Screenshot(name + suffix);
-                    File.Delete(path);
-                    shots.Add(host.RequestScreenshot(path));
-                });
-                if (!more)
-                    host.Exit();
-            }, width, height);
-            Assert.All(shots, shot => Assert.True(shot.Wait(TimeSpan.FromSeconds(10)), "a screenshot was not written"));
-            Assert.Empty(rig.Faults());
-            return shots.Select(s => s.Result).ToList();
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, previous);
-        }
+            if (!more)
+                host.Exit();
+        }, width, height);
+        Assert.All(shots, shot => Assert.True(shot.Wait(TimeSpan.FromSeconds(10)), "a screenshot was not written"));
+        Assert.Empty(rig.Faults());
+        return shots.Select(s => s.Result).ToList();
     }
 }

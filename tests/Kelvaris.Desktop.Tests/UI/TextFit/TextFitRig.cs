@@ -20,16 +20,14 @@ namespace Kelvaris.Desktop.Tests.UI.TextFit;
 /// </summary>
 internal sealed class TextFitRig : IDisposable
 {
-    private readonly string? _previousServer = Environment.GetEnvironmentVariable(ServerConfig.EnvironmentVariable);
     private readonly FontTextMeasurer _measurer;
     private readonly SortedSet<string> _faults = new(StringComparer.Ordinal);
 
     public TextFitRig(Language language, int width, int height)
     {
         Server = new LoopbackRig();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, Server.BaseUrl);
         Host = new HeadlessHost(resourceRoot: Path.Combine(AppContext.BaseDirectory, "content"));
-        Runtime.MakeCurrent();
+        ProcessState.On(Runtime, server: Server.BaseUrl);
         Input = new ScriptedInputSource(width, height);
         InputSystem.Install(Runtime, Input);
         AudioSystem.Install(Runtime, new RecordingAudioOutput(new ManualAudioClock()), new ManualAudioClock());
@@ -109,6 +107,5 @@ internal sealed class TextFitRig : IDisposable
         Host.Dispose();
         _measurer.Dispose();
         Server.Dispose();
-        Environment.SetEnvironmentVariable(ServerConfig.EnvironmentVariable, _previousServer);
     }
 }

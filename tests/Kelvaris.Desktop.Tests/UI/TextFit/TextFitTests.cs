@@ -158,7 +158,7 @@ public sealed class TextFitTests
 
     private static void CheckBattle(TextFitRig rig)
     {
-        BattleContext.Clear();
+        ProcessState.Reset();
         BattleContext.Blueprint = new BaseBlueprint
         {
             DisplayName = "Drill Yard",
@@ -173,7 +173,7 @@ public sealed class TextFitTests
         rig.Check("battle HUD, focus mode");
         flow.EndBattle();
         rig.Check("battle result", () => flow.IsOver);
-        BattleContext.Clear();
+        ProcessState.Reset();
     }
 
     /// <summary>A level-6 base with a building of every kind, some of them busy, and a level-up to tell.</summary>

@@ -1,7 +1,7 @@
-namespace Kelvaris.Engine.Tests;
+namespace Kelvaris.Tests.Support;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with its content on dispose.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
@@ -11,7 +11,16 @@ internal sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>The path of a file in the folder.</summary>
     public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Writes a text file, making the folders on its way.</summary>
+    public void Write(string name, string text)
+    {
+        var file = File(name);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+        System.IO.File.WriteAllText(file, text);
+    }
 
     public void Dispose()
     {

@@ -14,7 +14,7 @@ namespace Kelvaris.Client.Screens.Tests.Windows;
 /// A headless home-like scene: a 1280 × 720 panel at scale 1, one UI document with the shipped kit, the services root
 /// and scripted input. The content is the shipped one, or a copy without some of its folders.
 /// </summary>
-public sealed class WindowRig : IDisposable
+public sealed class HeadlessWindowRig : IDisposable
 {
     public const int Width = 1280;
     public const int Height = 720;
@@ -28,7 +28,7 @@ public sealed class WindowRig : IDisposable
 
     private readonly string? _contentCopy;
 
-    public WindowRig(Language language = Language.En, params string[] withoutFolders)
+    public HeadlessWindowRig(Language language = Language.En, params string[] withoutFolders)
     {
         _contentCopy = withoutFolders.Length == 0 ? null : CopyContent(withoutFolders);
         Host = new HeadlessHost(resourceRoot: _contentCopy ?? ContentRoot);
