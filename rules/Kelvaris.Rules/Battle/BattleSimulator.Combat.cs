@@ -84,6 +84,7 @@ public sealed partial class BattleSimulator
         if (enemy.Hp <= 0)
         {
             _events.Add(new BattleEvent(BattleEventType.UnitDied, enemy.Id, -1, 0, unit.Id));
+            (enemy.Side == BattleSide.Defender ? _defenders : _attackers).Fell(enemy);
             unit.TargetUnitId = -1;
         }
     }
