@@ -49,28 +49,35 @@ internal sealed class UnitRoster
     public void Refresh()
     {
         int count = _units.Count;
+        Span<BattleUnit> units = CollectionsMarshal.AsSpan(_units);
+        Span<float> xs = _x.AsSpan(0, count);
+        Span<float> ys = _y.AsSpan(0, count);
         int kept = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < units.Length; i++)
         {
-            BattleUnit unit = _units[i];
+            BattleUnit unit = units[i];
             if (unit.Hp <= 0)
             {
                 continue;
             }
             if (kept != i)
             {
-                _units[kept] = unit;
+                units[kept] = unit;
+                unit.RosterSlot = kept;
             }
-            unit.RosterSlot = kept;
-            _x[kept] = unit.Position.X;
-            _y[kept] = unit.Position.Y;
+            xs[kept] = unit.Position.X;
+            ys[kept] = unit.Position.Y;
             kept++;
         }
-        _units.RemoveRange(kept, count - kept);
-        Array.Fill(_x, float.NaN, kept, count - kept);
-        Array.Fill(_y, float.NaN, kept, count - kept);
+        if (kept < count)
+        {
+            _units.RemoveRange(kept, count - kept);
+            xs[kept..].Fill(float.NaN);
+            ys[kept..].Fill(float.NaN);
+        }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Moved(BattleUnit unit)
     {
         int slot = unit.RosterSlot;
@@ -197,10 +204,13 @@ internal sealed class UnitRoster
     /// <paramref name="distance"/>. A NaN distance gives NaN, which rules out every unit, as no distance
     /// compares as at most NaN.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float ReachOf(float distance)
     {
-        double reach = (double)distance * distance * ReachSlack;
-        return MathF.BitIncrement((float)reach);
+        // The square is never negative, so the next float up is the next bit pattern up, short of infinity and
+        // NaN, which stay as they are.
+        float reach = (float)((double)distance * distance * ReachSlack);
+        return reach < float.PositiveInfinity ? BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(reach) + 1) : reach;
     }
 
     private static float[] Padding(int length)
