@@ -135,8 +135,14 @@ internal sealed class UnitRoster
             }
             var distance = Vector256.Sqrt(squared);
             var take = Vector256.LessThanOrEqual(distance, best);
+            if (take.ExtractMostSignificantBits() == 0)
+            {
+                continue;
+            }
             best = Vector256.ConditionalSelect(take, distance, best);
             bestAt = Vector256.ConditionalSelect(take.AsInt32(), Vector256.Create(i) + Vector256<int>.Indices, bestAt);
+            // Nothing farther than the best of all lanes can win, nor tie with the winner.
+            reach = Vector256.Create(ReachOf(LeastOf(best)));
         }
         if (Vector256.EqualsAll(bestAt, Vector256.Create(-1)))
         {
@@ -185,8 +191,13 @@ internal sealed class UnitRoster
             }
             var distance = Vector256.Sqrt(squared);
             Vector256<float> take = Vector256.LessThanOrEqual(distance, range) & Vector256.LessThan(distance, best);
+            if (take.ExtractMostSignificantBits() == 0)
+            {
+                continue;
+            }
             best = Vector256.ConditionalSelect(take, distance, best);
             bestAt = Vector256.ConditionalSelect(take.AsInt32(), Vector256.Create(i) + Vector256<int>.Indices, bestAt);
+            reach = Vector256.Create(ReachOf(LeastOf(best)));
         }
         if (Vector256.EqualsAll(bestAt, Vector256.Create(int.MaxValue)))
         {
