@@ -90,6 +90,7 @@ public sealed partial class BattleSimulator
     }
 
     /// <summary>Lowers the cooldown by a tick; true when a hit is due, and then the next one is scheduled.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool CoolDown(BattleUnit unit, float dt)
     {
         unit.AttackCooldown -= dt;

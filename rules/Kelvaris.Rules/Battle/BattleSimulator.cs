@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Kelvaris.Battle;
 
@@ -104,9 +105,11 @@ public sealed partial class BattleSimulator
         TickIndex++;
         float dt = _config.TickSeconds;
         Time += dt;
-        for (int i = 0; i < _units.Count; i++)
+        // No unit is added during a tick, so the list's storage stays as it is.
+        Span<BattleUnit> units = CollectionsMarshal.AsSpan(_units);
+        for (int i = 0; i < units.Length; i++)
         {
-            BattleUnit unit = _units[i];
+            BattleUnit unit = units[i];
             if (unit.Hp <= 0)
             {
                 continue;
