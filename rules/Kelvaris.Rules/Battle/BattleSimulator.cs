@@ -17,7 +17,8 @@ public sealed partial class BattleSimulator
     private const int EventCapacity = 32;
 
     private readonly BattleConfig _config;
-    private readonly List<BattleBuilding> _buildings;
+    // Fixed once the battle is made, and an array, which the per-tick walks over the buildings go through fastest.
+    private readonly BattleBuilding[] _buildings;
     private readonly List<BattleUnit> _units = new();
 
     // Each side's units in creation order, the fallen dropped between ticks: the scans for a nearest enemy
@@ -53,11 +54,11 @@ public sealed partial class BattleSimulator
             _totalHp += building.MaxHp;
             _buildingById.TryAdd(building.Id, building);
         }
-        _buildingsView = _buildings.AsReadOnly();
+        _buildingsView = Array.AsReadOnly(_buildings);
         _unitsView = _units.AsReadOnly();
         _eventsView = _events.AsReadOnly();
         _events.EnsureCapacity(MostEvents());
-        _result.DestroyedBuildingIds.Capacity = _buildings.Count;
+        _result.DestroyedBuildingIds.Capacity = _buildings.Length;
     }
 
     public BattleConfig Config => _config;
@@ -146,7 +147,7 @@ public sealed partial class BattleSimulator
         return (int)ticks;
     }
 
-    private static List<BattleBuilding> TakeBuildings(IEnumerable<BattleBuilding>? buildings)
+    private static BattleBuilding[] TakeBuildings(IEnumerable<BattleBuilding>? buildings)
     {
         var taken = new List<BattleBuilding>();
         foreach (BattleBuilding building in buildings ?? [])
@@ -165,6 +166,6 @@ public sealed partial class BattleSimulator
         {
             throw new ArgumentException("A battle needs at least one building.");
         }
-        return taken;
+        return [.. taken];
     }
 }
