@@ -222,7 +222,7 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     private static GameStateDto Copy(GameStateDto state) =>
-        JsonSerializer.Deserialize<GameStateDto>(JsonSerializer.Serialize(state, RulesJson.Options), RulesJson.Options)!;
+        JsonSerializer.Deserialize<GameStateDto>(JsonSerializer.SerializeToUtf8Bytes(state, RulesJson.Options), RulesJson.Options)!;
 
     /// <summary>Every request: the injected fault of its path, the timing headers, then the endpoint.</summary>
     private async Task ServeAsync(HttpContext context, RequestDelegate next)

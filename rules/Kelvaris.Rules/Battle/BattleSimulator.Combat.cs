@@ -84,11 +84,13 @@ public sealed partial class BattleSimulator
         if (enemy.Hp <= 0)
         {
             _events.Add(new BattleEvent(BattleEventType.UnitDied, enemy.Id, -1, 0, unit.Id));
+            (enemy.Side == BattleSide.Defender ? _defenders : _attackers).Fell(enemy);
             unit.TargetUnitId = -1;
         }
     }
 
     /// <summary>Lowers the cooldown by a tick; true when a hit is due, and then the next one is scheduled.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool CoolDown(BattleUnit unit, float dt)
     {
         unit.AttackCooldown -= dt;

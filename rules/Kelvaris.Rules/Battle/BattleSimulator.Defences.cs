@@ -32,6 +32,7 @@ public sealed partial class BattleSimulator
             if (target.Hp <= 0)
             {
                 _events.Add(new BattleEvent(BattleEventType.UnitDied, target.Id, building.Id, 0, -1));
+                _attackers.Fell(target);
             }
         }
     }

@@ -42,7 +42,7 @@ public sealed partial class BattleSimulator
         BattleResult result = _result;
         result.Reason = reason;
         result.DurationSeconds = Time;
-        result.BuildingsTotal = _buildings.Count;
+        result.BuildingsTotal = _buildings.Length;
         foreach (BattleBuilding building in _buildings)
         {
             if (building.Hp <= 0)
@@ -101,7 +101,7 @@ public sealed partial class BattleSimulator
         }
     }
 
-    private int MostEvents() => (2 * (_units.Count + _buildings.Count)) + 1;
+    private int MostEvents() => (2 * (_units.Count + _buildings.Length)) + 1;
 
     private static void CountOne(OrderedDictionary<string, int> counts, string kind) =>
         counts[kind] = counts.TryGetValue(kind, out int count) ? count + 1 : 1;

@@ -58,6 +58,7 @@ public sealed partial class BattleSimulator
     }
 
     /// <summary>The building of the unit's target id, kept on the unit until the id changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private BattleBuilding? TargetOf(BattleUnit unit)
     {
         int id = unit.TargetBuildingId;

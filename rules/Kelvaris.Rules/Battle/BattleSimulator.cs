@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Kelvaris.Battle;
 
@@ -16,7 +17,8 @@ public sealed partial class BattleSimulator
     private const int EventCapacity = 32;
 
     private readonly BattleConfig _config;
-    private readonly List<BattleBuilding> _buildings;
+    // Fixed once the battle is made, and an array, which the per-tick walks over the buildings go through fastest.
+    private readonly BattleBuilding[] _buildings;
     private readonly List<BattleUnit> _units = new();
 
     // Each side's units in creation order, the fallen dropped between ticks: the scans for a nearest enemy
@@ -52,11 +54,11 @@ public sealed partial class BattleSimulator
             _totalHp += building.MaxHp;
             _buildingById.TryAdd(building.Id, building);
         }
-        _buildingsView = _buildings.AsReadOnly();
+        _buildingsView = Array.AsReadOnly(_buildings);
         _unitsView = _units.AsReadOnly();
         _eventsView = _events.AsReadOnly();
         _events.EnsureCapacity(MostEvents());
-        _result.DestroyedBuildingIds.Capacity = _buildings.Count;
+        _result.DestroyedBuildingIds.Capacity = _buildings.Length;
     }
 
     public BattleConfig Config => _config;
@@ -104,9 +106,11 @@ public sealed partial class BattleSimulator
         TickIndex++;
         float dt = _config.TickSeconds;
         Time += dt;
-        for (int i = 0; i < _units.Count; i++)
+        // No unit is added during a tick, so the list's storage stays as it is.
+        Span<BattleUnit> units = CollectionsMarshal.AsSpan(_units);
+        for (int i = 0; i < units.Length; i++)
         {
-            BattleUnit unit = _units[i];
+            BattleUnit unit = units[i];
             if (unit.Hp <= 0)
             {
                 continue;
@@ -143,7 +147,7 @@ public sealed partial class BattleSimulator
         return (int)ticks;
     }
 
-    private static List<BattleBuilding> TakeBuildings(IEnumerable<BattleBuilding>? buildings)
+    private static BattleBuilding[] TakeBuildings(IEnumerable<BattleBuilding>? buildings)
     {
         var taken = new List<BattleBuilding>();
         foreach (BattleBuilding building in buildings ?? [])
@@ -162,6 +166,6 @@ public sealed partial class BattleSimulator
         {
             throw new ArgumentException("A battle needs at least one building.");
         }
-        return taken;
+        return [.. taken];
     }
 }

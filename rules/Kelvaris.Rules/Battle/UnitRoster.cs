@@ -7,11 +7,12 @@ namespace Kelvaris.Battle;
 
 /// <summary>
 /// One side's units in creation order, the fallen dropped between ticks, with their positions copied into flat
-/// arrays that the simulator keeps current as units move. The nearest-unit searches read those arrays straight
-/// through and pass over a unit only when its squared distance shows it is surely out of reach; every unit
-/// left is judged by its square-rooted distance exactly as a plain scan judges it, in the same order, so the
-/// search picks the very unit the plain scan picks, ties and rounding included. The arrays run on past the
-/// last unit to a whole block of lanes, padded with NaN, which no reach admits.
+/// arrays that the simulator keeps current as units move. The nearest-unit searches take eight units at a time
+/// and work out each one's distance with the very float operations of a plain scan (a product rounded, a sum
+/// rounded, a correctly rounded square root, no fused multiply-add), each lane keeping its own best with the
+/// scan's tie rule; the lanes' bests are then joined with the same rule, so the search picks the very unit the
+/// plain scan picks, ties and rounding included. The arrays run on past the last unit to a whole block of
+/// lanes, padded with NaN, which no reach admits.
 /// </summary>
 internal sealed class UnitRoster
 {
@@ -48,28 +49,35 @@ internal sealed class UnitRoster
     public void Refresh()
     {
         int count = _units.Count;
+        Span<BattleUnit> units = CollectionsMarshal.AsSpan(_units);
+        Span<float> xs = _x.AsSpan(0, count);
+        Span<float> ys = _y.AsSpan(0, count);
         int kept = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < units.Length; i++)
         {
-            BattleUnit unit = _units[i];
+            BattleUnit unit = units[i];
             if (unit.Hp <= 0)
             {
                 continue;
             }
             if (kept != i)
             {
-                _units[kept] = unit;
+                units[kept] = unit;
+                unit.RosterSlot = kept;
             }
-            unit.RosterSlot = kept;
-            _x[kept] = unit.Position.X;
-            _y[kept] = unit.Position.Y;
+            xs[kept] = unit.Position.X;
+            ys[kept] = unit.Position.Y;
             kept++;
         }
-        _units.RemoveRange(kept, count - kept);
-        Array.Fill(_x, float.NaN, kept, count - kept);
-        Array.Fill(_y, float.NaN, kept, count - kept);
+        if (kept < count)
+        {
+            _units.RemoveRange(kept, count - kept);
+            xs[kept..].Fill(float.NaN);
+            ys[kept..].Fill(float.NaN);
+        }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Moved(BattleUnit unit)
     {
         int slot = unit.RosterSlot;
@@ -77,6 +85,20 @@ internal sealed class UnitRoster
         {
             _x[slot] = unit.Position.X;
             _y[slot] = unit.Position.Y;
+        }
+    }
+
+    /// <summary>
+    /// A unit has fallen in this tick: its copied position becomes NaN, which no search admits, so the searches
+    /// pass over it without looking at its hit points.
+    /// </summary>
+    public void Fell(BattleUnit unit)
+    {
+        int slot = unit.RosterSlot;
+        if ((uint)slot < (uint)_units.Count && ReferenceEquals(_units[slot], unit))
+        {
+            _x[slot] = float.NaN;
+            _y[slot] = float.NaN;
         }
     }
 
@@ -89,31 +111,47 @@ internal sealed class UnitRoster
         {
             return null;
         }
-        var search = new Search(within);
         if (!Vector256.IsHardwareAccelerated)
         {
-            for (int i = 0; i < count; i++)
-            {
-                Judge(ref search, from, i);
-            }
-            return search.Best;
+            return ScanNearest(from, within);
         }
         var fromX = Vector256.Create(from.X);
         var fromY = Vector256.Create(from.Y);
+        var reach = Vector256.Create(ReachOf(within));
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
         ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
+        // Each lane keeps the last of its nearest, starting from the reach as the scan does.
+        var best = Vector256.Create(within);
+        var bestAt = Vector256.Create(-1);
         // The arrays' length is a whole number of blocks at or past the count, so every block read is inside them.
         for (int i = 0; i < count; i += Lanes)
         {
             Vector256<float> dx = fromX - Vector256.LoadUnsafe(ref xs, (nuint)i);
             Vector256<float> dy = fromY - Vector256.LoadUnsafe(ref ys, (nuint)i);
-            uint near = Vector256.LessThanOrEqual((dx * dx) + (dy * dy), Vector256.Create(search.Reach)).ExtractMostSignificantBits();
-            for (; near != 0; near &= near - 1)
+            Vector256<float> squared = (dx * dx) + (dy * dy);
+            if (Vector256.LessThanOrEqual(squared, reach).ExtractMostSignificantBits() == 0)
             {
-                Judge(ref search, from, i + BitOperations.TrailingZeroCount(near));
+                continue;
             }
+            var distance = Vector256.Sqrt(squared);
+            var take = Vector256.LessThanOrEqual(distance, best);
+            if (take.ExtractMostSignificantBits() == 0)
+            {
+                continue;
+            }
+            best = Vector256.ConditionalSelect(take, distance, best);
+            bestAt = Vector256.ConditionalSelect(take.AsInt32(), Vector256.Create(i) + Vector256<int>.Indices, bestAt);
+            // Nothing farther than the best of all lanes can win, nor tie with the winner.
+            reach = Vector256.Create(ReachOf(LeastOf(best)));
         }
-        return search.Best;
+        if (Vector256.EqualsAll(bestAt, Vector256.Create(-1)))
+        {
+            return null;
+        }
+        // The nearest of the lanes' bests; of equally near ones the last, where a lane that took nothing is −1.
+        var nearest = Vector256.Equals(best, Vector256.Create(LeastOf(best))).AsInt32();
+        int winner = MostOf(Vector256.ConditionalSelect(nearest, bestAt, Vector256.Create(-1)));
+        return _units[winner].Hp > 0 ? _units[winner] : ScanNearest(from, within);
     }
 
     /// <summary>The living unit nearest to a building's footprint within its range; the first of equally near ones wins.</summary>
@@ -125,34 +163,51 @@ internal sealed class UnitRoster
         {
             return null;
         }
-        var search = new Search(float.MaxValue, building.Range);
         if (!Vector256.IsHardwareAccelerated)
         {
-            for (int i = 0; i < count; i++)
-            {
-                JudgeFrom(ref search, building, i);
-            }
-            return search.Best;
+            return ScanNearestTo(building);
         }
         var left = Vector256.Create((float)building.CellX);
         var right = Vector256.Create((float)(building.CellX + building.Footprint));
         var bottom = Vector256.Create((float)building.CellY);
         var top = Vector256.Create((float)(building.CellY + building.Footprint));
+        var range = Vector256.Create(building.Range);
+        var reach = Vector256.Create(ReachOf(building.Range));
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
         ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
+        // Each lane keeps the first of its nearest within range.
+        var best = Vector256.Create(float.MaxValue);
+        var bestAt = Vector256.Create(int.MaxValue);
         for (int i = 0; i < count; i += Lanes)
         {
             var x = Vector256.LoadUnsafe(ref xs, (nuint)i);
             var y = Vector256.LoadUnsafe(ref ys, (nuint)i);
             Vector256<float> dx = x - Clamp(x, left, right);
             Vector256<float> dy = y - Clamp(y, bottom, top);
-            uint near = Vector256.LessThanOrEqual((dx * dx) + (dy * dy), Vector256.Create(search.Reach)).ExtractMostSignificantBits();
-            for (; near != 0; near &= near - 1)
+            Vector256<float> squared = (dx * dx) + (dy * dy);
+            if (Vector256.LessThanOrEqual(squared, reach).ExtractMostSignificantBits() == 0)
             {
-                JudgeFrom(ref search, building, i + BitOperations.TrailingZeroCount(near));
+                continue;
             }
+            var distance = Vector256.Sqrt(squared);
+            Vector256<float> take = Vector256.LessThanOrEqual(distance, range) & Vector256.LessThan(distance, best);
+            if (take.ExtractMostSignificantBits() == 0)
+            {
+                continue;
+            }
+            best = Vector256.ConditionalSelect(take, distance, best);
+            bestAt = Vector256.ConditionalSelect(take.AsInt32(), Vector256.Create(i) + Vector256<int>.Indices, bestAt);
+            reach = Vector256.Create(ReachOf(LeastOf(best)));
         }
-        return search.Best;
+        if (Vector256.EqualsAll(bestAt, Vector256.Create(int.MaxValue)))
+        {
+            return null;
+        }
+        // The nearest of the lanes' bests; of equally near ones the first. A lane that took nothing is at the
+        // float's largest, which nothing taken reaches.
+        var nearest = Vector256.Equals(best, Vector256.Create(LeastOf(best))).AsInt32();
+        int winner = LeastOf(Vector256.ConditionalSelect(nearest, bestAt, Vector256.Create(int.MaxValue)));
+        return _units[winner].Hp > 0 ? _units[winner] : ScanNearestTo(building);
     }
 
     /// <summary>
@@ -160,10 +215,13 @@ internal sealed class UnitRoster
     /// <paramref name="distance"/>. A NaN distance gives NaN, which rules out every unit, as no distance
     /// compares as at most NaN.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float ReachOf(float distance)
     {
-        double reach = (double)distance * distance * ReachSlack;
-        return MathF.BitIncrement((float)reach);
+        // The square is never negative, so the next float up is the next bit pattern up, short of infinity and
+        // NaN, which stay as they are.
+        float reach = (float)((double)distance * distance * ReachSlack);
+        return reach < float.PositiveInfinity ? BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(reach) + 1) : reach;
     }
 
     private static float[] Padding(int length)
@@ -178,6 +236,54 @@ internal sealed class UnitRoster
         float[] grown = Padding(values.Length * 2);
         values.CopyTo(grown, 0);
         return grown;
+    }
+
+    /// <summary>
+    /// <see cref="Nearest"/> unit by unit: for want of vector lanes, or when the nearest is one that fell in this
+    /// tick without a <see cref="Fell"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private BattleUnit? ScanNearest(Vec2 from, float within)
+    {
+        var search = new Search(within);
+        for (int i = 0; i < _units.Count; i++)
+        {
+            Judge(ref search, from, i);
+        }
+        return search.Best;
+    }
+
+    /// <summary><see cref="NearestTo"/> unit by unit, as <see cref="ScanNearest"/> is.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private BattleUnit? ScanNearestTo(BattleBuilding building)
+    {
+        var search = new Search(float.MaxValue, building.Range);
+        for (int i = 0; i < _units.Count; i++)
+        {
+            JudgeFrom(ref search, building, i);
+        }
+        return search.Best;
+    }
+
+    private static float LeastOf(Vector256<float> values)
+    {
+        var half = Vector128.Min(values.GetLower(), values.GetUpper());
+        half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        return Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2))).ToScalar();
+    }
+
+    private static int LeastOf(Vector256<int> values)
+    {
+        var half = Vector128.Min(values.GetLower(), values.GetUpper());
+        half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        return Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2))).ToScalar();
+    }
+
+    private static int MostOf(Vector256<int> values)
+    {
+        var half = Vector128.Max(values.GetLower(), values.GetUpper());
+        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        return Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
     /// <summary>The same clamp as a footprint's nearest point, lane by lane.</summary>

@@ -69,7 +69,7 @@ internal sealed class PlayerRecord
         Replies = [];
         try
         {
-            var copy = JsonSerializer.Deserialize<PlayerRecord>(JsonSerializer.Serialize(this, RulesJson.Options), RulesJson.Options)!;
+            var copy = JsonSerializer.Deserialize<PlayerRecord>(JsonSerializer.SerializeToUtf8Bytes(this, RulesJson.Options), RulesJson.Options)!;
             copy.Replies = [.. replies];
             return copy;
         }

@@ -29,5 +29,5 @@ internal sealed class BattleRecord
     public bool IsOpenAt(DateTime now) => Verdict is null && now <= ExpiresUtc;
 
     public BattleRecord Copy() =>
-        JsonSerializer.Deserialize<BattleRecord>(JsonSerializer.Serialize(this, RulesJson.Options), RulesJson.Options)!;
+        JsonSerializer.Deserialize<BattleRecord>(JsonSerializer.SerializeToUtf8Bytes(this, RulesJson.Options), RulesJson.Options)!;
 }

@@ -9,12 +9,16 @@ internal sealed class DatabaseWriter
     private readonly SqliteConnection _connection;
     private readonly SqliteTransaction _transaction;
     private readonly ServerFaults _faults;
+    private readonly Dictionary<string, SqliteCommand> _statements;
 
-    public DatabaseWriter(SqliteConnection connection, SqliteTransaction transaction, ServerFaults faults)
+    /// <param name="statements">The connection's commands by their text, kept from one transaction to the next so
+    /// that SQLite compiles each statement once.</param>
+    public DatabaseWriter(SqliteConnection connection, SqliteTransaction transaction, ServerFaults faults, Dictionary<string, SqliteCommand> statements)
     {
         _connection = connection;
         _transaction = transaction;
         _faults = faults;
+        _statements = statements;
     }
 
     public void SavePlayer(string playerId, string? deviceId, string data)
@@ -56,11 +60,18 @@ internal sealed class DatabaseWriter
 
     private void Run(string sql, params (string Name, object? Value)[] parameters)
     {
-        using var command = _connection.CreateCommand();
+        if (!_statements.TryGetValue(sql, out var command))
+        {
+            command = _connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, _) in parameters)
+                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            _statements[sql] = command;
+        }
+
         command.Transaction = _transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        for (var i = 0; i < parameters.Length; i++)
+            command.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
         command.ExecuteNonQuery();
     }
 }

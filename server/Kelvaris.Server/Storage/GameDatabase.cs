@@ -29,6 +29,7 @@ internal sealed class GameDatabase : IDisposable
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
     private readonly ServerFaults _faults;
+    private readonly Dictionary<string, SqliteCommand> _statements = new(StringComparer.Ordinal);
 
     private GameDatabase(SqliteConnection connection, ServerFaults faults, string? folder)
     {
@@ -184,7 +185,7 @@ internal sealed class GameDatabase : IDisposable
             using var transaction = _connection.BeginTransaction();
             try
             {
-                work(new DatabaseWriter(_connection, transaction, _faults));
+                work(new DatabaseWriter(_connection, transaction, _faults, _statements));
                 if (_faults.FailWrites)
                     throw new IOException("The disk refused the write.");
                 transaction.Commit();
@@ -197,7 +198,17 @@ internal sealed class GameDatabase : IDisposable
         }
     }
 
-    public void Dispose() => _connection.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            foreach (var command in _statements.Values)
+                command.Dispose();
+            _statements.Clear();
+        }
+
+        _connection.Dispose();
+    }
 
     private static void PrepareFolder(string folder)
     {
