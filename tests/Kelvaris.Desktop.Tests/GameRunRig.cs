@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kelvaris.Buildings;
+using Kelvaris.Engine.Drawing;
 using Kelvaris.Engine.Headless;
 using Kelvaris.Engine.Input;
 using Kelvaris.Engine.Runtime;
 using Kelvaris.Engine.UI;
+using Kelvaris.Map;
 using Kelvaris.Platform.Desktop;
 using Kelvaris.Platform.Desktop.Tests;
 
@@ -97,6 +100,25 @@ internal sealed class GameRunRig : IDisposable
 
     /// <summary>Clicks a point of the screen (pixels, origin bottom left) that the function gives when the step runs.</summary>
     public GameRunRig ClickAt(string what, Func<Vector2> screenBottomUp) => Do(() => Press(screenBottomUp())).Frames(8);
+
+    /// <summary>
+    /// Where a player would tap the building (pixels, origin bottom left): a point of its own picture, the nearest to its
+    /// middle that no building in front of it covers.
+    /// </summary>
+    public Vector2 PointOn(Building building)
+    {
+        var map = Runtime.Scenes.FindFirst<MapController>()!;
+        var box = building.SceneObject.GetComponent<SpriteRenderer>()!.Bounds;
+        var points =
+            from i in Enumerable.Range(0, 24)
+            from j in Enumerable.Range(0, 24)
+            select new Vector3(box.Min.X + (i + 0.5f) / 24f * box.Size.X, box.Min.Y + (j + 0.5f) / 24f * box.Size.Y, 0);
+        var world = points
+            .Where(p => building.ShowsAt(p.X, p.Y) && map.HitTest(p.X, p.Y) == building)
+            .MinBy(p => Vector2.Distance(new Vector2(p.X, p.Y), box.Center));
+        var screen = Camera.MainOf(Runtime)!.WorldToScreen(world);
+        return new Vector2(screen.X, screen.Y);
+    }
 
     /// <summary>Waits until a shown element matches.</summary>
     public GameRunRig UntilShown(string what, Func<UiElement, bool> match) =>

@@ -242,22 +242,7 @@ public sealed class RoadWindowTests : IDisposable
         .Frames(300)
         .Do(() => throw new InvalidOperationException("Quit left the window open"));
 
-    // Where a player would tap: a point of the building's own picture, the nearest to its middle that no building in
-    // front of it covers.
-    private void TapBuilding(string id) => _rig.ClickAt(id, () =>
-    {
-        var map = Map();
-        var building = map.Buildings.First(b => b.Definition.Id == id);
-        var box = building.SceneObject.GetComponent<SpriteRenderer>()!.Bounds;
-        var points =
-            from i in Enumerable.Range(0, 24)
-            from j in Enumerable.Range(0, 24)
-            select new Vector3(box.Min.X + (i + 0.5f) / 24f * box.Size.X, box.Min.Y + (j + 0.5f) / 24f * box.Size.Y, 0);
-        var world = points
-            .Where(p => building.ShowsAt(p.X, p.Y) && map.HitTest(p.X, p.Y) == building)
-            .MinBy(p => Vector2.Distance(new Vector2(p.X, p.Y), box.Center));
-        return OnScreen(world);
-    }).Frames(10);
+    private void TapBuilding(string id) => _rig.ClickAt(id, () => _rig.PointOn(Map().Buildings.First(b => b.Definition.Id == id))).Frames(10);
 
     private Vector2 OnScreen(Vector3 world)
     {
