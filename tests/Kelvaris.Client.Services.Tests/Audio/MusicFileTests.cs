@@ -22,7 +22,7 @@ public sealed class MusicFileTests(ShippedSoundsRig shipped) : IClassFixture<Shi
     }
 
     [Fact]
-    public void The_director_skips_an_unreadable_file_plays_the_next_and_lets_go_of_it_when_the_scene_changes()
+    public void The_director_skips_an_unreadable_file_plays_a_readable_one_and_lets_go_of_it_when_the_scene_changes()
     {
         using var content = new TempFolder();
         var music = Directory.CreateDirectory(Path.Combine(content.Path, "Audio", "Music")).FullName;
@@ -30,7 +30,11 @@ public sealed class MusicFileTests(ShippedSoundsRig shipped) : IClassFixture<Shi
         using (var writer = new WaveFileWriter(Path.Combine(music, "good.wav"), new WaveFormat(8000, 16, 1)))
             writer.Write(new byte[8000 * 2 * 3], 0, 8000 * 2 * 3);
         File.WriteAllText(Path.Combine(content.Path, "Audio", "Lib.json"),
-            """{ "playlists": [ { "scene": "Home", "tracks": [ { "clip": "Audio/Music/broken" }, { "clip": "Audio/Music/good" } ], "loopSingle": true } ] }""");
+            """
+            { "playlists": [
+              { "scene": "Home", "tracks": [ { "clip": "Audio/Music/broken" } ], "loopSingle": true },
+              { "scene": "Map", "tracks": [ { "clip": "Audio/Music/broken" }, { "clip": "Audio/Music/good" } ], "loopSingle": true } ] }
+            """);
         using var rig = new AudioRig(content.Path);
         var library = AudioAssets.Prepare(rig.Host.Runtime.Resources).Load<MusicLibrary>("Audio/Lib")!;
         var broken = library.Playlists[0]!.Tracks[0]!;
@@ -38,9 +42,13 @@ public sealed class MusicFileTests(ShippedSoundsRig shipped) : IClassFixture<Shi
 
         rig.Music.SetScene(MusicScene.Home);
         rig.RunFor(1.0);
+        Assert.Empty(rig.Output.Plays);
+        Assert.False(broken.HasClip);
+
+        rig.Music.SetScene(MusicScene.Map);
+        rig.RunFor(1.0);
 
         Assert.Equal(["Audio/Music/good"], rig.Output.Plays.Select(p => p.Clip));
-        Assert.False(broken.HasClip);
         Assert.Equal("Audio/Music/good", rig.Source("musicA")!.Clip?.Name ?? rig.Source("musicB")!.Clip?.Name);
 
         rig.Music.SetScene(MusicScene.None);
