@@ -85,7 +85,7 @@ public sealed class LaunchedGame : IDisposable
         if (fast is not null)
             LogClockRate(runtime.Logger, fast.Rate, remote: named is not null);
         var game = new LaunchedGame(runtime, named);
-        // The login scene is built once the server is up, so it knows whether the server could start.
+        // The login scene asks at its first frame whether the server could start, waiting for it if it is still starting.
         SceneRegistry.RegisterAll(runtime.Scenes, () => game.StartProblem);
         if (named is not null)
         {
@@ -94,8 +94,8 @@ public sealed class LaunchedGame : IDisposable
             return game;
         }
 
-        // The built-in server starts on a worker thread while the window and its graphics device are made; the start
-        // scene opens once it is up (see OpenWindow).
+        // The built-in server starts on a worker thread while the window, its graphics device and the login scene are
+        // made (see OpenWindow).
         var data = runtime.Data.Root;
         var clock = runtime.WallClock;
         var logger = runtime.Logger;
@@ -117,7 +117,7 @@ public sealed class LaunchedGame : IDisposable
             logger.Info($"[Kelvaris] Built-in game server on {server.BaseUrl}, {server.PlayerCount} player(s)");
             // Every part of the client finds its server through the configuration; for this runtime that is this address.
             ServerConfig.Use(runtime, server.BaseUrl);
-            // Not waited for: the start scene opens as soon as the server is up.
+            // Not waited for: the sign-in only finds the server warmer.
             _ = Task.Run(() => WarmUp(server.BaseUrl));
             return new BuiltInStart(server, null);
         });
@@ -152,9 +152,17 @@ public sealed class LaunchedGame : IDisposable
             host.Input.Source = new DebugScreenSource(host.Input.Source) { FakeKeyboard = keyboard, FakeNotch = notch };
         host.Started += _ =>
         {
-            UseServer();
-            // A game that cannot start as it should opens where the problem is told.
-            Runtime.Scenes.Load(StartProblem is null ? Launcher.StartScene(args) : SceneRegistry.StartScene);
+            var start = Launcher.StartScene(args);
+            // The login scene is built while the built-in server may still be starting: it waits for it only at its
+            // first frame. Any other start scene waits for it first, and a game that cannot start as it should opens
+            // at the login, where the problem is told.
+            if (start != SceneRegistry.StartScene)
+            {
+                UseServer();
+                if (StartProblem is not null)
+                    start = SceneRegistry.StartScene;
+            }
+            Runtime.Scenes.Load(start);
         };
         Host = host;
         return host;

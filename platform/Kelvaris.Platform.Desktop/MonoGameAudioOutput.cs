@@ -6,14 +6,14 @@ using Microsoft.Xna.Framework.Audio;
 namespace Kelvaris.Platform.Desktop;
 
 /// <summary>
-/// Sound through MonoGame's sound effects: one effect per clip (made on first play), one instance per voice.
+/// Sound through MonoGame's sound effects: one effect per clip (made on first play, kept while the clip lives, so a
+/// decoded music track that was let go of takes its effect with it), one instance per voice.
 /// Pitch goes in as octaves, the ratio's base-2 logarithm within ±1. Without a sound device
 /// <see cref="CreateOrSilent"/> gives the silent output instead, with one warning in the log.
 /// </summary>
 public sealed class MonoGameAudioOutput : IAudioOutput
 {
     private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = new();
-    private readonly List<SoundEffect> _all = [];
 
     private MonoGameAudioOutput()
     {
@@ -42,7 +42,6 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         {
             effect = new SoundEffect(clip.ToPcm16(), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };
             _effects.Add(clip, effect);
-            _all.Add(effect);
         }
         return new Voice(clip, effect.CreateInstance());
     }
@@ -52,9 +51,9 @@ public sealed class MonoGameAudioOutput : IAudioOutput
 
     public void Dispose()
     {
-        foreach (SoundEffect effect in _all)
+        foreach (var (_, effect) in _effects)
             effect.Dispose();
-        _all.Clear();
+        _effects.Clear();
     }
 
     private sealed class Voice(AudioClip clip, SoundEffectInstance instance) : IAudioVoice

@@ -62,6 +62,9 @@ public sealed partial class LoginController : Component
     /// <summary>Set when the game cannot start as it should: shown in place of the sign-in, which is not tried.</summary>
     public StartProblem? startProblem;
 
+    /// <summary>Where the start problem is asked for, at the first frame, when not set: it waits for the built-in server to have started (or failed).</summary>
+    public Func<StartProblem?>? findStartProblem;
+
     private ServerClient? _client;
     private UiElement? _root;
     private UiElement? _panel;
@@ -182,6 +185,9 @@ public sealed partial class LoginController : Component
     private IEnumerator Begin()
     {
         yield return null;
+        // Asked for before the services object is made: once the built-in server is up its address is set, which the
+        // sync service reads as it starts.
+        startProblem ??= findStartProblem?.Invoke();
         // The first touch of the audio service is what creates the services object.
         AudioService.Instance.SetAmbient(AmbientId.None, AmbientFadeSeconds);
         _client = GameServices.Instance.Sync.PlayerClient(ServerConfig.BaseUrl);
@@ -258,7 +264,11 @@ public sealed partial class LoginController : Component
 
         services.PlayerName = auth.name;
         SetBusyLabel(Loc.Format("login.welcome_back", auth.name));
-        yield return Wait.RealSeconds(WelcomeBackSeconds);
+        float welcomedAt = Clock.UnscaledTime;
+        // The loading screen is built within the welcome, once its words are on screen, so the change home starts at once.
+        yield return null;
+        SceneLoader.Prepare();
+        yield return Wait.Until(() => Clock.UnscaledTime - welcomedAt >= WelcomeBackSeconds);
         SceneLoader.Load(homeSceneName);
     }
 

@@ -18,16 +18,20 @@ public static class LoginScene
 
     public static readonly Color Sky = new(0.03f, 0.04f, 0.09f, 1f);
 
-    /// <summary>Registers the scene; with a start problem (read each time the scene is built), the login shows it instead of signing in.</summary>
+    /// <summary>
+    /// Registers the scene; with a start problem (asked for at each build's first frame, so the scene can be built while
+    /// the built-in server is still starting), the login shows it instead of signing in.
+    /// </summary>
     public static void Register(SceneManager scenes, Func<StartProblem?>? problem = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(Name, scene => Build(scene, problem?.Invoke()));
+        scenes.Register(Name, scene => Build(scene, null).findStartProblem = problem);
     }
 
     public static void Build(Scene scene) => Build(scene, null);
 
-    public static void Build(Scene scene, StartProblem? problem)
+    /// <summary>Builds the scene with its start problem, if any; returns its controller.</summary>
+    public static LoginController Build(Scene scene, StartProblem? problem)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var runtime = EngineRuntime.RequireCurrent();
@@ -44,5 +48,6 @@ public static class LoginScene
         login.wordmark = LoadingArt.Wordmark();
         login.startProblem = problem;
         screen.SetActive(true);
+        return login;
     }
 }

@@ -23,6 +23,7 @@ public static class AudioAssets
         if (resources.CanLoad(typeof(AudioCue)))
             return resources;
         resources.RegisterLoader(path => LoadClip(resources, path));
+        resources.RegisterLoader(path => resources.Find(path) is { } file ? new ClipFile(path, file) : null);
         resources.RegisterJsonAsset<AudioCue>();
         return resources;
     }
@@ -60,11 +61,13 @@ public static class AudioAssets
         }
     }
 
+    private static AudioClip? LoadClip(ResourceStore resources, string path) =>
+        resources.Find(path) is { } file ? ReadFile(path, file) : null;
+
+    /// <summary>A clip decoded from a sound file, named by its resource path; null (logged) when unreadable.</summary>
     // Read from the file as a stream, so a long track is not held twice while it is decoded.
-    private static AudioClip? LoadClip(ResourceStore resources, string path)
+    internal static AudioClip? ReadFile(string path, string file)
     {
-        if (resources.Find(path) is not { } file)
-            return null;
         AudioClip? clip;
         try
         {

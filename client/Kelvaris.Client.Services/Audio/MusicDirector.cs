@@ -136,8 +136,15 @@ public sealed partial class MusicDirector : Component
         int index = PickTrack(_playlist!, CueVariantPicker.Roll(Runtime.Random));
         if (index < 0)
             return;
+        Track track = _playlist!.Tracks[index]!;
+        // Decoded now, just ahead of its start; a file found unreadable is left out and another track tried.
+        if (track.Clip is not { } clip)
+        {
+            _nextStart = at;
+            return;
+        }
         _lastTrack = index;
-        _current = StartTrack(_playlist!.Tracks[index]!, at, _playlist.LoopSingle, FadeSeconds);
+        _current = StartTrack(track, clip, at, _playlist.LoopSingle, FadeSeconds);
     }
 
     // Picks among the tracks that have a clip, so one without never silences the scene.
@@ -146,7 +153,7 @@ public sealed partial class MusicDirector : Component
         var playable = new List<int>();
         for (int i = 0; i < playlist.Tracks.Count; i++)
         {
-            if (playlist.Tracks[i]?.Clip is not null)
+            if (playlist.Tracks[i] is { HasClip: true })
                 playable.Add(i);
         }
         int pick = CueVariantPicker.Next(playable.Count, playable.IndexOf(_lastTrack), roll);
@@ -155,28 +162,28 @@ public sealed partial class MusicDirector : Component
 
     private void TrySwitchToIntense()
     {
-        if (_playlist?.Intense is not { Clip: not null } intense || _current is null)
+        if (_playlist?.Intense is not { HasClip: true } intense || _current is null)
             return;
         _intensePending = false;
-        if (_current.Track == intense)
+        if (_current.Track == intense || intense.Clip is not { } clip)
             return;
         Track running = _current.Track!;
         double at = MusicTiming.NextBarLine(_current.Start, Now, running.Bpm, running.BeatsPerBar, Lead);
         FadeOut(_current, at, IntenseFadeSeconds);
-        _current = StartTrack(intense, at, loop: true, IntenseFadeSeconds);
+        _current = StartTrack(intense, clip, at, loop: true, IntenseFadeSeconds);
         _nextStart = -1;
     }
 
-    private Voice StartTrack(Track track, double at, bool loop, double fadeIn)
+    private Voice StartTrack(Track track, AudioClip clip, double at, bool loop, double fadeIn)
     {
         Voice voice = FreeVoice();
         voice.Source.Stop();
-        voice.Source.Clip = track.Clip;
+        voice.Source.Clip = clip;
         voice.Source.Loop = loop;
         voice.Source.PlayScheduled(at);
         voice.Track = track;
         voice.Start = at;
-        voice.End = loop ? double.MaxValue : at + track.Clip!.Length;
+        voice.End = loop ? double.MaxValue : at + clip.Length;
         voice.Looping = loop;
         voice.SetFade(0f, at, 1f, at + fadeIn);
         return voice;
@@ -208,7 +215,8 @@ public sealed partial class MusicDirector : Component
     {
         if (voice.Source.Clip is null)
             return;
-        if (voice != _current && now >= voice.FadeTo && voice.FadeB <= 0f)
+        // A voice no longer in charge lets go of its clip once faded out or ended, so the decoded track is freed.
+        if (voice != _current && ((now >= voice.FadeTo && voice.FadeB <= 0f) || now >= voice.End))
         {
             voice.Source.Stop();
             voice.Source.Clip = null;

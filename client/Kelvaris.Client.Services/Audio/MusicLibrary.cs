@@ -36,18 +36,27 @@ public sealed class Playlist
     public bool LoopSingle => loopSingle;
     public Track? Intense => intense;
 
-    public bool HasPlayableTrack => Tracks.Any(t => t?.Clip is not null);
+    public bool HasPlayableTrack => Tracks.Any(t => t is { HasClip: true });
 }
 
-/// <summary>One piece of music: its clip, its level and its tempo (0 bpm: none known).</summary>
+/// <summary>
+/// One piece of music: its clip, its level and its tempo (0 bpm: none known). The library names the clip's file, which
+/// is decoded when the track is about to play, so only the tracks that sound are held in memory.
+/// </summary>
 public sealed class Track
 {
-    [JsonInclude] internal AudioClip? clip;
+    // A clip given in memory, where no file is named.
+    [JsonIgnore] internal AudioClip? clip;
+    [JsonInclude, JsonPropertyName("clip")] internal ClipFile? file;
     [JsonInclude] internal float volume = 1f;
     [JsonInclude] internal float bpm;
     [JsonInclude] internal int beatsPerBar = 4;
 
-    public AudioClip? Clip => clip;
+    /// <summary>The track has a clip to play, as far as is known before it is decoded.</summary>
+    public bool HasClip => clip is not null || file is { Unreadable: false };
+
+    /// <summary>The clip, decoded anew from its file on each call; null when there is none or it is unreadable.</summary>
+    public AudioClip? Clip => clip ?? file?.Read();
     public float Volume => volume;
     public float Bpm => bpm;
     public int BeatsPerBar => beatsPerBar;

@@ -75,6 +75,9 @@ public sealed class SceneLoader : Component
             loader._held.Enqueue(sceneName);
     }
 
+    /// <summary>Builds the loading screen before the first scene change, so that change does not wait for it to be made.</summary>
+    public static void Prepare() => _ = Current ?? Create();
+
     /// <summary>Makes the loader from its configuration; null, with a warning, when the configuration is missing or incomplete.</summary>
     private static SceneLoader? Create()
     {
