@@ -24,8 +24,9 @@ public sealed class BattleHudServerTests
         var root = rig.Host.Runtime.Scenes.FindFirst<BattleHudController>()!.Root!;
         Assert.StartsWith("Defender", root.Find<Label>("enemy-name")!.Text, StringComparison.Ordinal);
         Assert.Equal(Display.Flex, root.Find("enemy-level")!.Style.Display);
-        if (refusals > 0)
-            rig.Server.Faults.Next($"/v1/battle/{BattleContext.Server!.battleId}/finish", Fault.StatusCode(503, "unavailable"), refusals);
+        var finish = $"/v1/battle/{BattleContext.Server!.battleId}/finish";
+        // The verdict is held a second, so the frame after the end finds it on its way however fast the server is.
+        rig.Server.Faults.Next(finish, refusals > 0 ? Fault.StatusCode(503, "unavailable") : new Fault { Delay = TimeSpan.FromSeconds(1) }, Math.Max(1, refusals));
 
         ServerBattleTests.Strike(flow);
         rig.Host.RunFrames(10, 0.1f);
