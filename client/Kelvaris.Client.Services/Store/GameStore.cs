@@ -70,7 +70,7 @@ public sealed partial class GameStore
 
     /// <summary>Builds a command of the type with the arguments (a null value becomes the empty text) and runs it.</summary>
     /// <summary>Runs a command that <see cref="GameCommands"/> built, as <see cref="Execute(string, (string Key, string? Value)[])"/> does.</summary>
-    public CommandResult Execute(CommandSpec command)
+    public CommandResult Execute(CommandDraft command)
     {
         ArgumentNullException.ThrowIfNull(command);
         return Execute(command.Type, [.. command.Args]);

@@ -250,9 +250,9 @@ internal sealed class BotSessionRun
         return _s.Buildings.Count > before;
     }
 
-    private void Execute(CommandSpec spec)
+    private void Execute(CommandDraft draft)
     {
-        var command = spec.ToCommand(StateEngine.Iso(_at));
+        var command = draft.ToCommand(StateEngine.Iso(_at));
         _at = _at.AddSeconds(_random.Next(MinStepSeconds, MaxStepSeconds));
         var time = _at > _end ? _end : _at;
         var result = _engine.Apply(_s, command, time, _journal);

@@ -101,11 +101,13 @@ public sealed class WorldMapFlowTests
         Assert.Equal(WorldMapScene.Name, rig.Runtime.Scenes.ActiveSceneName);
     }
 
-    [Fact]
-    public void A_returning_army_blocks_before_a_shield_and_a_shield_ending_exactly_now_does_not_block()
+    [Theory]
+    [InlineData("2027-03-14T09:30:00Z")]
+    [InlineData("2028-12-31T23:55:00Z")]
+    public void A_returning_army_blocks_before_a_shield_and_a_shield_ending_exactly_now_does_not_block(string at)
     {
         using var rig = new WorldRig(start: false);
-        var now = DateTime.UtcNow;
+        var now = Utc(at);
         var shieldEnd = now.AddHours(1);
         rig.Server.Faults.Next(WorldPath, new Fault { Body = World(now.AddMinutes(10), shieldEnd, canAttack: true) });
         rig.Open();
@@ -119,11 +121,13 @@ public sealed class WorldMapFlowTests
         Assert.Equal(Loc.Get("map.scouting_base"), rig.Flow.AttackBlocker(node, shieldEnd));
     }
 
-    [Fact]
-    public void The_attack_checks_come_in_their_order_and_the_own_node_is_never_a_target()
+    [Theory]
+    [InlineData("2027-03-14T09:30:00Z")]
+    [InlineData("2028-12-31T23:55:00Z")]
+    public void The_attack_checks_come_in_their_order_and_the_own_node_is_never_a_target(string at)
     {
         using var rig = new WorldRig(army: 0, start: false);
-        var now = DateTime.UtcNow;
+        var now = Utc(at);
         rig.Server.Faults.Next(WorldPath, new Fault { Body = World(null, null, canAttack: false, includeMe: true) });
         rig.Open();
 
@@ -238,6 +242,9 @@ public sealed class WorldMapFlowTests
     }
 
     /// <summary>A world of three neighbours; the first may be shielded, the army may be returning.</summary>
+    private static DateTime Utc(string at) =>
+        DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal);
+
     private static string World(DateTime? armyReturn, DateTime? shield, bool canAttack, bool includeMe = false)
     {
         var neighbours = new List<ServerClient.WorldNode>
@@ -250,7 +257,8 @@ public sealed class WorldMapFlowTests
             neighbours.Insert(0, new ServerClient.WorldNode { id = "me", name = "Me", level = 1 });
         var world = new ServerClient.WorldResponse
         {
-            serverUtc = DateTime.UtcNow,
+            // The flow takes its time from the caller, never from this member.
+            serverUtc = Utc("2027-03-14T09:30:00Z"),
             planetId = 1,
             me = new ServerClient.WorldNode { id = "me", name = "Me", level = 1 },
             neighbors = neighbours,

@@ -47,7 +47,8 @@ internal sealed class MapRig : IDisposable
         return record;
     }
 
-    public static string Ago(double seconds) => StateEngine.Iso(DateTime.UtcNow.AddSeconds(-seconds));
+    /// <summary>That many seconds before now on the device clock of the current runtime.</summary>
+    public static string Ago(double seconds) => StateEngine.Iso(EngineRuntime.RequireCurrent().UtcNow.AddSeconds(-seconds));
 
     public void Dispose() => Host.Dispose();
 }

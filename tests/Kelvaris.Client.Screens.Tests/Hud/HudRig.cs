@@ -84,8 +84,8 @@ internal sealed class HudRig : IDisposable
     /// <summary>Runs frames until the condition holds, giving the server time to answer.</summary>
     public void RunUntil(Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!condition() && DateTime.UtcNow < until)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             Host.RunFrame();
             Thread.Sleep(5);

@@ -275,7 +275,7 @@ public sealed class BuildingMenuControllerTests
     private static void Building(GameStateDto state, int seconds)
     {
         var silo = state.Buildings.Last()!;
-        silo.ConstructionStartUtc = StateEngine.Iso(DateTime.UtcNow);
+        silo.ConstructionStartUtc = MenusRig.Ago(0);
         silo.BuildSeconds = seconds;
     }
 

@@ -172,7 +172,7 @@ public sealed class BuildingOverlayControllerTests
         {
             b.ConstructionStartUtc = MenusRig.Ago(10);
             b.BuildSeconds = 3600;
-            b.RepairUntilUtc = StateEngine.Iso(DateTime.UtcNow.AddHours(1));
+            b.RepairUntilUtc = MenusRig.Ago(-3600);
         });
 
         Assert.True(OverlayOf(rig, "regolith_extractor").Root.HasClass("damaged"));

@@ -78,14 +78,15 @@ internal sealed class MenusRig : IDisposable
         return record;
     }
 
-    public static string Ago(double seconds) => StateEngine.Iso(DateTime.UtcNow.AddSeconds(-seconds));
+    /// <summary>That many seconds before now on the device clock of the current runtime.</summary>
+    public static string Ago(double seconds) => StateEngine.Iso(EngineRuntime.RequireCurrent().UtcNow.AddSeconds(-seconds));
 
     /// <summary>Moves the server's time ahead, as a clock sample from a server that far ahead would.</summary>
     public void Advance(TimeSpan by)
     {
         var clock = GameServices.Instance.Clock;
         var offset = clock.Offset + by;
-        var now = DateTime.UtcNow;
+        var now = Host.Runtime.UtcNow;
         clock.Sample(now, now + offset, now + offset, now);
         Store.Tick();
         Host.RunFrame();

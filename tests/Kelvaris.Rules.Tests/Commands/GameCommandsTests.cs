@@ -5,7 +5,7 @@ namespace Kelvaris.Rules.Tests.Commands;
 
 public sealed class GameCommandsTests
 {
-    public static TheoryData<string, CommandSpec, string> WireForms => new()
+    public static TheoryData<string, CommandDraft, string> WireForms => new()
     {
         { "place", GameCommands.PlaceBuilding("regolith_silo", 12, -3), """{"Type":"place_building","Args":{"def":"regolith_silo","x":"12","y":"-3"}}""" },
         { "move", GameCommands.MoveBuilding(7, 0, 40), """{"Type":"move_building","Args":{"uid":"7","x":"0","y":"40"}}""" },
@@ -24,14 +24,14 @@ public sealed class GameCommandsTests
 
     [Theory]
     [MemberData(nameof(WireForms))]
-    public void Each_factory_builds_the_commands_wire_type_keys_and_invariant_numbers(string name, CommandSpec spec, string wire)
+    public void Each_factory_builds_the_commands_wire_type_keys_and_invariant_numbers(string name, CommandDraft draft, string wire)
     {
         var previous = CultureInfo.CurrentCulture;
         // A culture with its own digits' signs and group marks must not reach the wire.
         CultureInfo.CurrentCulture = new CultureInfo("ar-SA") { NumberFormat = { NegativeSign = "\u2212", NumberGroupSeparator = "\u066C" } };
         try
         {
-            var command = spec.ToCommand(clientUtc: null);
+            var command = draft.ToCommand(clientUtc: null);
             var json = JsonSerializer.Serialize(new { command.Type, command.Args });
 
             Assert.True(command.IsWellFormed(), name);
@@ -46,7 +46,7 @@ public sealed class GameCommandsTests
     [Fact]
     public void The_factories_cover_every_command_type_once()
     {
-        var types = WireForms.Select(row => ((CommandSpec)row[1]).Type).ToList();
+        var types = WireForms.Select(row => ((CommandDraft)row[1]).Type).ToList();
 
         Assert.Equal(CommandType.All.Order(StringComparer.Ordinal), types.Order(StringComparer.Ordinal));
     }
