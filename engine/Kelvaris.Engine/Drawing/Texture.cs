@@ -9,7 +9,6 @@ namespace Kelvaris.Engine.Drawing;
 /// </summary>
 public sealed class Texture
 {
-    private static Texture? _white;
     private readonly Color32[] _pixels;
 
     public Texture(int width, int height, string name = "")
@@ -22,8 +21,11 @@ public sealed class Texture
         _pixels = new Color32[width * height];
     }
 
-    /// <summary>A shared 1 × 1 opaque white texture: the texture of a material that has none.</summary>
-    public static Texture White => _white ??= CreateWhite();
+    /// <summary>
+    /// A shared 1 × 1 opaque white texture: the texture of a material that has none. Made with the type, since a
+    /// lazy one could be made twice by two threads at once (tests run their runtimes side by side).
+    /// </summary>
+    public static Texture White { get; } = CreateWhite();
 
     public int Width { get; }
     public int Height { get; }
